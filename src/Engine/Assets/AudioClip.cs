@@ -1,0 +1,85 @@
+using System.Buffers.Binary;
+
+namespace Engine.Assets;
+
+/// <summary>Sound samples in memory: interleaved floats in -1..1.</summary>
+public sealed class AudioClip : Asset
+{
+    public AudioClip(string name, float[] samples, int channels, int frequency)
+    {
+        if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels));
+        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
+        this.name = name;
+        Samples = samples;
+        this.channels = channels;
+        this.frequency = frequency;
+    }
+
+    public float[] Samples { get; private set; }
+    public int channels { get; }
+    public int frequency { get; }
+    public int samples => Samples.Length / channels;
+    public float length => (float)samples / frequency;
+
+    public void SetData(float[] data, int offsetSamples)
+    {
+        Array.Copy(data, 0, Samples, offsetSamples * channels, Math.Min(data.Length, Samples.Length - offsetSamples * channels));
+    }
+
+    public void GetData(float[] data, int offsetSamples)
+    {
+        Array.Copy(Samples, offsetSamples * channels, data, 0, Math.Min(data.Length, Samples.Length - offsetSamples * channels));
+    }
+
+    /// <summary>Decodes a RIFF WAVE file with 8, 16, 24 or 32-bit PCM or 32-bit float samples.</summary>
+    public static AudioClip DecodeWav(byte[] data, string name = "")
+    {
+        var s = data.AsSpan();
+        if (s.Length < 12 || !s[..4].SequenceEqual("RIFF"u8) || !s.Slice(8, 4).SequenceEqual("WAVE"u8))
+            throw new InvalidDataException($"Sound '{name}' is not a WAV file");
+        int pos = 12, channels = 0, rate = 0, bits = 0, format = 0;
+        while (pos + 8 <= s.Length)
+        {
+            var id = s.Slice(pos, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(s.Slice(pos + 4, 4));
+            int body = pos + 8;
+            if (size < 0 || body + size > s.Length) size = s.Length - body;
+            if (id.SequenceEqual("fmt "u8) && size >= 16)
+            {
+                format = BinaryPrimitives.ReadUInt16LittleEndian(s.Slice(body, 2));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(s.Slice(body + 2, 2));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(s.Slice(body + 4, 4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(s.Slice(body + 14, 2));
+                if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(s.Slice(body + 24, 2));
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (channels <= 0 || rate <= 0) break;
+                return new AudioClip(name, ToFloats(s.Slice(body, size), format, bits, name), channels, rate);
+            }
+            pos = body + size + (size & 1);
+        }
+        throw new InvalidDataException($"Sound '{name}' has no usable fmt and data chunks");
+    }
+
+    private static float[] ToFloats(ReadOnlySpan<byte> pcm, int format, int bits, string name)
+    {
+        int bytes = bits / 8;
+        if (bytes == 0) throw new InvalidDataException($"Sound '{name}' has {bits}-bit samples");
+        var result = new float[pcm.Length / bytes];
+        for (int i = 0; i < result.Length; i++)
+        {
+            var b = pcm.Slice(i * bytes, bytes);
+            result[i] = (format, bits) switch
+            {
+                (3, 32) => BinaryPrimitives.ReadSingleLittleEndian(b),
+                (1, 8) => (b[0] - 128) / 128f,
+                (1, 16) => BinaryPrimitives.ReadInt16LittleEndian(b) / 32768f,
+                (1, 24) => ((b[0] | (b[1] << 8) | ((sbyte)b[2] << 16))) / 8388608f,
+                (1, 32) => BinaryPrimitives.ReadInt32LittleEndian(b) / 2147483648f,
+                _ => throw new InvalidDataException($"Sound '{name}' uses WAV format {format} with {bits}-bit samples"),
+            };
+        }
+        return result;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Globalization;
+
+namespace Engine.Device;
+
+public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IPhonePlayer }
+
+public enum NetworkReachability { NotReachable = 0, ReachableViaCarrierDataNetwork = 1, ReachableViaLocalAreaNetwork = 2 }
+
+public enum SystemLanguage { ChineseSimplified, ChineseTraditional, English, Japanese, Korean, French, German, Spanish, Russian, Portuguese, Unknown }
+
+/// <summary>
+/// Device and application information. Paths are set by the host before the first frame.
+/// Every member may be read from any thread; setters are for hosts and tests.
+/// </summary>
+public static class Application
+{
+    private static volatile int reachability = (int)NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>The application data folder (the folder of the packaged data).</summary>
+    public static string dataPath { get; set; } = AppContext.BaseDirectory.TrimEnd('/', '\\');
+
+    /// <summary>The packaged-assets folder, as a plain file-system path.</summary>
+    public static string streamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "packaged");
+
+    /// <summary>The per-user writable data folder.</summary>
+    public static string persistentDataPath { get; set; } = DefaultPersistentPath();
+
+    public static string temporaryCachePath => Path.Combine(persistentDataPath, "cache");
+
+    public static RuntimePlatform platform { get; set; } =
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
+        OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+
+    public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+
+    public static SystemLanguage systemLanguage { get; set; } = FromCulture(CultureInfo.CurrentUICulture);
+
+    public static NetworkReachability internetReachability
+    {
+        get => (NetworkReachability)reachability;
+        set => reachability = (int)value;
+    }
+
+    public static string version { get; set; } = "1.0.0";
+    public static string identifier { get; set; } = "local.shell.player";
+    public static int targetFrameRate { get; set; } = 60;
+    public static bool runInBackground { get; set; } = true;
+    public static bool isFocused { get; internal set; } = true;
+
+    /// <summary>Set once <see cref="Quit"/> was asked; hosts stop after the current frame.</summary>
+    public static bool quitRequested { get; private set; }
+
+    public static int QuitCode { get; private set; }
+
+    public static event Action? QuitRequestedEvent;
+
+    public static void Quit(int exitCode = 0)
+    {
+        QuitCode = exitCode;
+        quitRequested = true;
+        QuitRequestedEvent?.Invoke();
+    }
+
+    internal static void ResetQuitFlagForNewLoop() { quitRequested = false; QuitCode = 0; }
+
+    internal static void SetFocused(bool focused) => isFocused = focused;
+
+    public static SystemLanguage FromCulture(CultureInfo c) => c.Name switch
+    {
+        "zh-CN" or "zh-Hans" or "zh-SG" => SystemLanguage.ChineseSimplified,
+        "zh-TW" or "zh-HK" or "zh-Hant" or "zh-MO" => SystemLanguage.ChineseTraditional,
+        _ => c.TwoLetterISOLanguageName switch
+        {
+            "zh" => SystemLanguage.ChineseSimplified,
+            "en" or "iv" => SystemLanguage.English,
+            "ja" => SystemLanguage.Japanese,
+            "ko" => SystemLanguage.Korean,
+            "fr" => SystemLanguage.French,
+            "de" => SystemLanguage.German,
+            "es" => SystemLanguage.Spanish,
+            "ru" => SystemLanguage.Russian,
+            "pt" => SystemLanguage.Portuguese,
+            _ => SystemLanguage.Unknown,
+        },
+    };
+
+    private static string DefaultPersistentPath()
+    {
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.GetTempPath();
+        return Path.Combine(baseDir, "orv-shell");
+    }
+}
+
+/// <summary>Screen size and sleep setting. The host keeps the size in line with its window.</summary>
+public static class Screen
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+
+    public static int width { get; set; } = 1280;
+    public static int height { get; set; } = 720;
+    public static float dpi { get; set; } = 96f;
+    public static int sleepTimeout { get; set; } = SystemSetting;
+}
+
+/// <summary>The system clipboard; the desktop host installs the window's, otherwise a value in memory.</summary>
+public static class Clipboard
+{
+    private static string memory = "";
+
+    public static Func<string>? Reader { get; set; }
+    public static Action<string>? Writer { get; set; }
+
+    public static string Text
+    {
+        get => Reader?.Invoke() ?? memory;
+        set
+        {
+            memory = value ?? "";
+            Writer?.Invoke(memory);
+        }
+    }
+}

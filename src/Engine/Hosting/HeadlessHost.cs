@@ -1,0 +1,90 @@
+using System.Numerics;
+using Engine.Input;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Steps frames with a chosen delta and no window. Tests and tools use it to run the real engine and shell
+/// for N frames or until a condition holds; touches and keys are injected through <see cref="Input"/>.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(float frameDelta = 1f / 60f)
+    {
+        FrameDelta = frameDelta;
+        Loop = new GameLoop();
+    }
+
+    public GameLoop Loop { get; }
+
+    /// <summary>Seconds per frame; zero or less steps with the real time elapsed.</summary>
+    public float FrameDelta { get; set; }
+
+    /// <summary>Sleep this long between frames when running with real time (tools).</summary>
+    public int SleepMilliseconds { get; set; }
+
+    public InputState Input => Loop.Input.Feed;
+
+    private readonly System.Diagnostics.Stopwatch realClock = System.Diagnostics.Stopwatch.StartNew();
+    private double lastReal;
+
+    public void Step()
+    {
+        float delta = FrameDelta;
+        if (delta <= 0)
+        {
+            double now = realClock.Elapsed.TotalSeconds;
+            delta = (float)(now - lastReal);
+            lastReal = now;
+        }
+        Loop.RunFrame(delta);
+        if (SleepMilliseconds > 0) Thread.Sleep(SleepMilliseconds);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames, stopping early when the application asked to quit.</summary>
+    public int RunFrames(int frames)
+    {
+        int i = 0;
+        for (; i < frames && !Device.Application.quitRequested; i++) Step();
+        return i;
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when <paramref name="maxFrames"/> ran out first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames until the condition holds or the real-time limit passes (for work on other threads).</summary>
+    public bool RunUntil(Func<bool> condition, TimeSpan realTimeLimit, int sleepMs = 1)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.Elapsed < realTimeLimit)
+        {
+            if (condition()) return true;
+            Step();
+            if (sleepMs > 0) Thread.Sleep(sleepMs);
+        }
+        return condition();
+    }
+
+    /// <summary>A tap: press in one frame, release before the next.</summary>
+    public void Tap(Vector2 position, int finger = 0)
+    {
+        Input.PointerDown(finger, position);
+        Step();
+        Input.PointerUp(finger, position);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        Loop.SendQuit();
+        Loop.Shutdown();
+    }
+}

@@ -1,0 +1,65 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Orv.Tools;
+
+/// <summary>MD5 texts and the MD5 name mapping of resource files.</summary>
+public static partial class OrvFileHelper
+{
+    private static readonly StringBuilder _textSB = new(2048);
+
+    /// <summary>The fixed middle piece of the run-time key.</summary>
+    public const string secret = "q7vkz2mxrd0wpe";
+
+    public static string GetMD5ForString(string? sourcestr)
+    {
+        if (string.IsNullOrEmpty(sourcestr)) return "";
+        return ByteArrayToString(MD5.HashData(Encoding.UTF8.GetBytes(sourcestr)));
+    }
+
+    public static string ByteArrayToString(byte[]? inputByte)
+    {
+        if (inputByte is null || inputByte.Length == 0) return "";
+        return Convert.ToHexStringLower(inputByte).PadLeft(32, '0');
+    }
+
+    public static void AnalysePathName(string pathName, out int fileIndex, out int fileLen, out int dotIndex, out int suffixLen)
+    {
+        int n = pathName.Length;
+        fileIndex = 0;
+        int end = n, lastDot = n, firstDot = n;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            char c = pathName[i];
+            if (c == '.')
+            {
+                if (lastDot == n) lastDot = i;
+                firstDot = i;
+            }
+            else if (c == '?') end = i;
+            else if (c is '/' or '\\')
+            {
+                fileIndex = i + 1;
+                break;
+            }
+        }
+        dotIndex = lastDot;
+        suffixLen = end - lastDot;
+        fileLen = Math.Min(end, firstDot) - fileIndex;
+    }
+
+    public static string GetFileNameMd5(string? fileName)
+    {
+        if (string.IsNullOrEmpty(fileName)) return "";
+        AnalysePathName(fileName, out int fileIndex, out int fileLen, out _, out _);
+        if (fileLen <= 0) return fileName;
+        lock (_textSB)
+        {
+            _textSB.Clear();
+            _textSB.Append(fileName, 0, fileIndex);
+            _textSB.Append(GetMD5ForString(fileName.Substring(fileIndex, fileLen)));
+            _textSB.Append(fileName, fileIndex + fileLen, fileName.Length - fileIndex - fileLen);
+            return _textSB.ToString();
+        }
+    }
+}

@@ -86,7 +86,7 @@ public sealed class FileServer : IDisposable
             await CopyBytes(body, ctx.Response.Body, file.Length / 2, token);
             await ctx.Response.Body.FlushAsync(token);
             if (fault == FaultKind.Stall) await Task.Delay(Timeout.Infinite, token);
-            ctx.Abort();
+            // Ending with too few bytes makes the server close the connection cleanly after what was sent.
             return;
         }
         await body.CopyToAsync(ctx.Response.Body, token);

@@ -23,14 +23,15 @@ public sealed class HttpServices : IAsyncDisposable, IDisposable
 {
     private readonly WebApplication app;
     private readonly FileServer files;
+    private readonly VoiceService voice;
 
-    private HttpServices(WebApplication app, FileServer files, string baseUrl, string? httpsBaseUrl, string voiceFolder)
+    private HttpServices(WebApplication app, FileServer files, VoiceService voice, string baseUrl, string? httpsBaseUrl)
     {
         this.app = app;
         this.files = files;
+        this.voice = voice;
         BaseUrl = baseUrl;
         HttpsBaseUrl = httpsBaseUrl;
-        VoiceFolder = voiceFolder;
     }
 
     /// <summary>"http://127.0.0.1:port", without a trailing slash.</summary>
@@ -39,7 +40,8 @@ public sealed class HttpServices : IAsyncDisposable, IDisposable
     /// <summary>"https://127.0.0.1:port" when a certificate was given, else null.</summary>
     public string? HttpsBaseUrl { get; }
 
-    public string VoiceFolder { get; }
+    /// <summary>Where uploaded voice messages are kept.</summary>
+    public string VoiceFolder => voice.Folder;
 
     /// <summary>The game API, plain; add "/login", "/serverlist" or "/profile".</summary>
     public string ApiUrl => BaseUrl + "/api";
@@ -80,11 +82,17 @@ public sealed class HttpServices : IAsyncDisposable, IDisposable
         files.Map(app);
         EchoEndpoints.Map(app);
 
-        await app.StartAsync(cancellationToken);
+        try { await app.StartAsync(cancellationToken); }
+        catch
+        {
+            await app.DisposeAsync();
+            files.Dispose();
+            voice.Dispose();
+            throw;
+        }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         string Bound(string scheme) => addresses.First(a => a.StartsWith(scheme + "://", StringComparison.Ordinal)).TrimEnd('/');
-        return new HttpServices(app, files, Bound("http"),
-            options.HttpsCertificate is null ? null : Bound("https"), voice.Folder);
+        return new HttpServices(app, files, voice, Bound("http"), options.HttpsCertificate is null ? null : Bound("https"));
     }
 
     /// <summary>One line per service, for printing.</summary>
@@ -103,6 +111,7 @@ public sealed class HttpServices : IAsyncDisposable, IDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         files.Dispose();
+        voice.Dispose();
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());

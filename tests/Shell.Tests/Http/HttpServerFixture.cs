@@ -28,7 +28,6 @@ public sealed class HttpServerFixture : IAsyncLifetime
     {
         await Services.StopAsync();
         Directory.Delete(FilesRoot, true);
-        Directory.Delete(Services.VoiceFolder, true);
     }
 
     /// <summary>Writes a file under the root and gives its URL.</summary>

@@ -11,17 +11,25 @@ namespace DevServers.Http.Voice;
 /// Voice messages: POST /voice/upload takes a multipart form ("uid", "zoneid", "file") and answers, in the request
 /// codec, {"code":1,"data":{"path":URL}}; GET of that URL serves the stored file. Stored names are the server's own.
 /// </summary>
-public sealed partial class VoiceService
+public sealed partial class VoiceService : IDisposable
 {
     private readonly string folder;
+    private readonly bool ownsFolder;
     private readonly long maxBytes;
 
+    /// <summary>Keeps messages in <paramref name="folder"/>, or when it is empty in a temporary folder removed at <see cref="Dispose"/>.</summary>
     public VoiceService(string folder, long maxBytes)
     {
-        this.folder = string.IsNullOrEmpty(folder)
+        ownsFolder = string.IsNullOrEmpty(folder);
+        this.folder = ownsFolder
             ? Directory.CreateTempSubdirectory("voice-").FullName
             : Directory.CreateDirectory(folder).FullName;
         this.maxBytes = maxBytes;
+    }
+
+    public void Dispose()
+    {
+        if (ownsFolder && Directory.Exists(folder)) Directory.Delete(folder, true);
     }
 
     public string Folder => folder;

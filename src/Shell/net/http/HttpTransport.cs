@@ -30,7 +30,7 @@ namespace Orv.HTTP
             var trusted = HttpSettings.TrustedCertificate;
             return trusted is not null && certificate is not null
                 && errors == SslPolicyErrors.RemoteCertificateChainErrors
-                && certificate.GetCertHashString() == trusted.GetCertHashString();
+                && certificate.GetRawCertData().AsSpan().SequenceEqual(trusted.RawDataMemory.Span);
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace DevServers.Http;
 
 /// <summary>The "http" command: starts the HTTP services, prints their addresses and runs until Ctrl+C.</summary>
@@ -50,14 +52,17 @@ public static class HttpCommand
         return options;
     }
 
-    private static Task WaitForCtrlC()
+    // Ctrl+C or a termination request (SIGINT, SIGTERM) ends the run; the services then stop cleanly.
+    private static async Task WaitForCtrlC()
     {
         var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
+        void Stop(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             stop.TrySetResult();
-        };
-        return stop.Task;
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        await stop.Task;
     }
 }

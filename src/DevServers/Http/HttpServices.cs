@@ -101,7 +101,9 @@ public sealed class HttpServices : IAsyncDisposable, IDisposable
         yield return $"game API        {ApiUrl}/{{login|serverlist|profile}} (codec: {EncodedApiUrl}/...)";
         yield return $"voice upload    {VoiceUploadUrl}";
         yield return $"module report   {ModuleUrl}";
-        yield return $"files           {FilesUrl}/<path>  (faults: ?fault=404|short|nolength|stall|reset&delay=ms&times=N)";
+        yield return files.HasRoot
+            ? $"files           {FilesUrl}/<path>  (faults: ?fault=404|short|nolength|stall|reset&delay=ms&times=N)"
+            : $"files           {FilesUrl}/<path>  (no root folder: every file answers 404)";
         yield return $"client checks   {BaseUrl}/echo, {BaseUrl}/status/<code>";
         if (HttpsBaseUrl is not null) yield return $"https           {HttpsBaseUrl}";
     }

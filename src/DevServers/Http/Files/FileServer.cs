@@ -27,6 +27,9 @@ public sealed class FileServer : IDisposable
         this.stopping = stopping;
     }
 
+    /// <summary>Whether a root folder is served; without one every file answers 404.</summary>
+    public bool HasRoot => files is PhysicalFileProvider;
+
     public void Map(WebApplication app) => app.MapMethods("/files/{**path}", [HttpMethods.Get, HttpMethods.Head], Serve);
 
     private async Task Serve(HttpContext ctx)

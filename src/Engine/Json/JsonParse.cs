@@ -40,21 +40,6 @@ public partial class JsonNode
         }
     }
 
-    /// <summary>Parses, or returns false without throwing.</summary>
-    public static bool TryParse(string text, out JsonNode node)
-    {
-        try
-        {
-            node = Parse(text);
-            return true;
-        }
-        catch (JsonParseException)
-        {
-            node = new JsonNode();
-            return false;
-        }
-    }
-
     private static JsonNode ReadValue(ref Utf8JsonReader reader)
     {
         switch (reader.TokenType)
@@ -65,7 +50,7 @@ public partial class JsonNode
                 obj.EnsureObject();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    string key = reader.GetString()!;
+                    string key = ReadString(ref reader);
                     reader.Read();
                     obj.SetMember(key, ReadValue(ref reader));
                 }
@@ -79,7 +64,7 @@ public partial class JsonNode
                     arr.elements!.Add(ReadValue(ref reader));
                 return arr;
             }
-            case JsonTokenType.String: return new JsonNode(reader.GetString());
+            case JsonTokenType.String: return new JsonNode(ReadString(ref reader));
             case JsonTokenType.Number:
                 if (reader.TryGetInt32(out int i)) return new JsonNode(i);
                 if (reader.TryGetInt64(out long l)) return new JsonNode(l);
@@ -88,6 +73,15 @@ public partial class JsonNode
             case JsonTokenType.False: return new JsonNode(false);
             case JsonTokenType.Null: return new JsonNode();
             default: throw new JsonParseException($"Unexpected JSON token {reader.TokenType} at byte {reader.TokenStartIndex}");
+        }
+    }
+
+    private static string ReadString(ref Utf8JsonReader reader)
+    {
+        try { return reader.GetString()!; }
+        catch (InvalidOperationException e)
+        {
+            throw new JsonParseException($"Invalid UTF-8 in a JSON string at byte {reader.TokenStartIndex}", e);
         }
     }
 }

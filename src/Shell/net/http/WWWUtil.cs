@@ -9,7 +9,7 @@ using Engine.Web;
 public static class WWWUtil
 {
     public static IEnumerator GetBytes(string url, Action<byte[]?>? callback) =>
-        Fetch(callback, () => WebRequest.Get(url), r => r.data ?? [], () => null);
+        Fetch<byte[]?>(callback, () => WebRequest.Get(url), r => r.data ?? [], () => null);
 
     public static IEnumerator GetText(string url, Action<string>? callback) =>
         Fetch(callback, () => WebRequest.Get(url), r => r.text, () => "");

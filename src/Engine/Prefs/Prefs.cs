@@ -66,6 +66,17 @@ public static class Prefs
         }
     }
 
+    /// <summary>Forgets what is in memory; the next access reads the file again, as a new process would.</summary>
+    internal static void Reload()
+    {
+        lock (sync)
+        {
+            loadedPath = null;
+            entries = new(StringComparer.Ordinal);
+            dirty = false;
+        }
+    }
+
     private static bool TryGet(string key, PrefKind kind, out PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);

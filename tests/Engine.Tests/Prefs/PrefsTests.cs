@@ -64,7 +64,7 @@ public class PrefsTests
         Store.SetString("s", "\"quoted\"\n");
         Assert.True(Store.Save());
 
-        ReloadFromFile(folder);
+        Store.Reload();
 
         for (int i = 0; i < floats.Length; i++)
             Assert.Equal(BitConverter.SingleToInt32Bits(floats[i]), BitConverter.SingleToInt32Bits(Store.GetFloat("f" + i)));
@@ -138,12 +138,5 @@ public class PrefsTests
         Store.SetInt("k", 1);
 
         Assert.False(Store.Save());
-    }
-
-    // Switch to an empty folder and back: the store drops its memory and reads the file again.
-    private static void ReloadFromFile(TempDataFolder folder)
-    {
-        using (new TempDataFolder()) Store.HasKey("");
-        Assert.Equal(folder.Path, Engine.Device.Application.persistentDataPath);
     }
 }

@@ -40,6 +40,28 @@ public partial class JsonNode
         }
     }
 
+    /// <summary>Parses, or returns false (with an empty node) for text that is not JSON; for callers that treat bad text as absent.</summary>
+    public static bool TryParse(string text, out JsonNode node)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return TryParse(Encoding.UTF8.GetBytes(text), out node);
+    }
+
+    /// <summary>As <see cref="TryParse(string, out JsonNode)"/>, from UTF-8 bytes.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> utf8, out JsonNode node)
+    {
+        try
+        {
+            node = Parse(utf8);
+            return true;
+        }
+        catch (JsonParseException)
+        {
+            node = new JsonNode();
+            return false;
+        }
+    }
+
     private static JsonNode ReadValue(ref Utf8JsonReader reader)
     {
         switch (reader.TokenType)

@@ -83,9 +83,8 @@ public static class FileUtility
     /// <summary>The UTF-8 text parsed as JSON; an empty node when it does not parse.</summary>
     public static JsonNode ByteToJson(byte[]? bytes)
     {
-        if (bytes is null) return new JsonNode();
-        try { return JsonNode.Parse(bytes); }
-        catch (JsonParseException) { return new JsonNode(); }
+        JsonNode.TryParse(bytes, out var node);
+        return node;
     }
 
     public static JsonNode StrToJson(string? strjson) => ByteToJson(strjson is null ? null : Encoding.UTF8.GetBytes(strjson));

@@ -98,13 +98,8 @@ public partial class HotUpdateManager : Singleton<HotUpdateManager>
     /// <summary>The UTF-8 JSON object of the bytes, or {"ver":0} when they do not parse.</summary>
     internal static JsonNode ToJson(byte[]? bytes)
     {
-        if (bytes is not null)
-        {
-            try { return JsonNode.Parse(bytes); }
-            catch (JsonParseException) { }
-        }
-        var fallback = new JsonNode();
-        fallback.SetMember("ver", 0);
-        return fallback;
+        if (JsonNode.TryParse(bytes, out var node)) return node;
+        node.SetMember("ver", 0);
+        return node;
     }
 }

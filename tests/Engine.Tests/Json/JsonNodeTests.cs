@@ -139,4 +139,16 @@ public class JsonNodeTests
         Assert.Throws<JsonParseException>(() => JsonNode.Parse([(byte)'"', 0xFF, 0xFE, (byte)'"']));
         Assert.Equal(1, (int)JsonNode.Parse([0xEF, 0xBB, 0xBF, (byte)'[', (byte)'1', (byte)']'])[0]);
     }
+
+    [Theory]
+    [InlineData("{\"a\":1}", true, "{\"a\":1}")]
+    [InlineData("{\"a\":", false, "null")]
+    [InlineData("", false, "null")]
+    public void TryParse_answers_with_the_node_or_false_and_an_empty_node(string text, bool ok, string json)
+    {
+        Assert.Equal(ok, JsonNode.TryParse(text, out var fromText));
+        Assert.Equal(ok, JsonNode.TryParse(System.Text.Encoding.UTF8.GetBytes(text), out var fromBytes));
+        Assert.Equal(json, fromText.ToJson());
+        Assert.Equal(json, fromBytes.ToJson());
+    }
 }

@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Engine.Json;
 using Engine.Logging;
+using Engine.Scene;
 using Store = Engine.Prefs.Prefs;
 
 namespace Engine.Tests.Prefs;
@@ -74,17 +75,25 @@ public class PrefsTests
     }
 
     [Fact]
-    public void Quitting_the_game_loop_saves()
+    public void Quitting_the_game_loop_saves_what_was_written_up_to_the_quit_hooks()
     {
         using var folder = new TempDataFolder();
-        using (new HeadlessHost())
+        using (var host = new HeadlessHost())
         {
+            new Node("quitter").AddComponent<WritesOnQuit>();
+            host.Step();
             Store.SetInt("level", 12);
             Assert.False(File.Exists(Store.FilePath));
         }
 
         var saved = JsonNode.Parse(File.ReadAllText(Store.FilePath));
         Assert.Equal(12, (int)saved["int"]["level"]);
+        Assert.Equal("bye", (string)saved["string"]["last"]);
+    }
+
+    private sealed class WritesOnQuit : Behaviour
+    {
+        protected override void OnApplicationQuit() => Store.SetString("last", "bye");
     }
 
     [Fact]

@@ -14,6 +14,8 @@ internal static class ValueCodec
 {
     private static readonly MethodInfo ReadNumber = Method(typeof(LuaRead), nameof(LuaRead.Number));
     private static readonly MethodInfo ReadInteger = Method(typeof(LuaRead), nameof(LuaRead.Integer));
+    private static readonly MethodInfo NumberOrZero = Method(typeof(LuaRead), nameof(LuaRead.NumberOrZero));
+    private static readonly MethodInfo IntegerOrZero = Method(typeof(LuaRead), nameof(LuaRead.IntegerOrZero));
     private static readonly MethodInfo ReadBoolean = Method(typeof(LuaRead), nameof(LuaRead.Boolean));
     private static readonly MethodInfo ReadString = Method(typeof(LuaRead), nameof(LuaRead.String));
     private static readonly MethodInfo ReadObject = Method(typeof(LuaRead), nameof(LuaRead.Object));
@@ -54,8 +56,12 @@ internal static class ValueCodec
     }
 
     /// <summary>Reads a result of a Lua function: nil (or nothing) gives the type's default.</summary>
-    public static Expression ReadResult(Type t, Expression env, Expression L, Expression idx) =>
-        Condition(IsMissing(L, idx), Default(t), Read(t, env, L, idx));
+    public static Expression ReadResult(Type t, Expression env, Expression L, Expression idx)
+    {
+        if (IsFloat(t)) return Convert(Call(NumberOrZero, L, idx), t);
+        if (IsInteger(t)) return Convert(Call(IntegerOrZero, L, idx), t);
+        return Condition(IsMissing(L, idx), Default(t), Read(t, env, L, idx));
+    }
 
     /// <summary>The receiver of an instance member, read from stack index 1.</summary>
     public static Expression Self(Type declaring, Expression env, Expression L)

@@ -66,9 +66,11 @@ internal static unsafe class LuaApi
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern void lua_rotate(IntPtr L, int idx, int n);
 
-    // --- may allocate or run Lua code ---
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    // Grows the stack at most; a failed allocation runs an emergency collection, which runs no finalizers.
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern int lua_checkstack(IntPtr L, int n);
+
+    // --- may allocate or run Lua code ---
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern IntPtr lua_tolstring(IntPtr L, int idx, nuint* len);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]

@@ -29,6 +29,23 @@ internal static unsafe class LuaRead
         return (long)d;
     }
 
+    /// <summary>A number result of a Lua function: nil or nothing gives 0.</summary>
+    public static double NumberOrZero(IntPtr L, int idx)
+    {
+        int ok;
+        double d = LuaApi.lua_tonumberx(L, idx, &ok);
+        if (ok != 0 || IsMissing(L, idx)) return d;
+        throw Expected(L, idx, "number");
+    }
+
+    /// <summary>An integer result of a Lua function: nil or nothing gives 0.</summary>
+    public static long IntegerOrZero(IntPtr L, int idx)
+    {
+        int ok;
+        long v = LuaApi.lua_tointegerx(L, idx, &ok);
+        return ok != 0 || IsMissing(L, idx) ? v : Integer(L, idx);
+    }
+
     /// <summary>A boolean; nil and a missing argument read as false.</summary>
     public static bool Boolean(IntPtr L, int idx)
     {

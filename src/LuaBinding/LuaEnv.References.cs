@@ -10,8 +10,8 @@ public sealed partial class LuaEnv
     private readonly ConcurrentQueue<int> droppedReferences = new();
     private int liveReferences;
 
-    /// <summary>Registry references currently held for C# handles (released ones not counted).</summary>
-    public int ReferenceCount => liveReferences - droppedReferences.Count;
+    /// <summary>Registry references held for C# handles, including dropped ones the next tick releases.</summary>
+    public int ReferenceCount => liveReferences;
 
     /// <summary>The handle of the table or function at <paramref name="idx"/>; the same handle while it lives.</summary>
     internal LuaReference ReferenceAt(IntPtr L, int idx)

@@ -179,11 +179,9 @@ public sealed partial class LuaEnv : IDisposable
 
     // ---- chunks and protected calls ----
 
-    private static unsafe void LoadChunk(IntPtr L, string chunk, string chunkName)
-    {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(chunk);
-        LoadChunk(L, bytes, chunkName);
-    }
+    /// <summary>Compiles text; the chunk name stands as given in messages ("name:3: …").</summary>
+    private static void LoadChunk(IntPtr L, string chunk, string chunkName) =>
+        LoadChunk(L, System.Text.Encoding.UTF8.GetBytes(chunk), "@" + chunkName);
 
     /// <summary>Pushes the compiled chunk or throws with Lua's syntax error. Source text only: no precompiled code.</summary>
     internal static unsafe void LoadChunk(IntPtr L, byte[] bytes, string chunkName)

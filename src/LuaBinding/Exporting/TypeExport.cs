@@ -79,20 +79,11 @@ internal sealed class TypeExport
         Metamethods.AddObjectBasics(env, L, LuaName);
         LuaApi.lua_createtable(L, 0, methods.Count);
         foreach (var (name, target) in methods) Metamethods.Set(L, name, () => env.PushCallable(L, target));
-        if (getters.Count == 0)
-        {
-            // Nothing but methods: Lua indexes the method table itself, no call needed.
-            LuaStrings.Push(L, "__index");
-            LuaApi.lua_rotate(L, -2, 1);
-            LuaApi.lua_rawset(L, -3);
-        }
-        else
-        {
-            LuaStrings.Push(L, "__index");
-            LuaApi.lua_rotate(L, -2, 1);
-            PushIndex(L, getters, methods: true);
-            LuaApi.lua_rawset(L, -3);
-        }
+        LuaStrings.Push(L, "__index");
+        LuaApi.lua_rotate(L, -2, 1);
+        // Nothing but methods: Lua indexes the method table itself, no call needed.
+        if (getters.Count > 0) PushIndex(L, getters, methods: true);
+        LuaApi.lua_rawset(L, -3);
         Metamethods.Set(L, "__newindex", () => PushNewIndex(L, setters));
         if (typeof(Delegate).IsAssignableFrom(Type) && methods.TryGetValue("Invoke", out var invoke))
             Metamethods.Set(L, "__call", () => env.PushCallable(L, invoke));

@@ -17,20 +17,38 @@ public sealed partial class LuaEnv : IDisposable
           if r == E then error((...), 2) end
           return r, ...
         end
+        local function index(methods, getters)
+          return function(self, key)
+            local m = methods[key]
+            if m ~= nil then return m end
+            local get = getters[key]
+            if get ~= nil then return get(self) end
+            return nil
+          end
+        end
+        local function newindex(setters, typeName)
+          return function(self, key, value)
+            local set = setters[key]
+            if set == nil then error(typeName .. " has no member '" .. tostring(key) .. "' that can be set", 2) end
+            set(self, key, value)
+          end
+        end
         return function(e)
             if type(e) ~= 'string' then e = tostring(e) end
             return traceback(e, 2)
           end,
           E,
           function(f) return function(...) return check(f(...)) end end,
-          setmetatable({}, { __mode = 'v' })
+          setmetatable({}, { __mode = 'v' }),
+          index,
+          newindex
         """;
 
     private readonly KeraLua.Lua lua;
     private readonly IntPtr entry;
     private readonly bool raisesNatively;
     private readonly int ownerThread;
-    private readonly int tracebackRef, errorMarkerRef, wrapRef, userdataCacheRef;
+    private readonly int tracebackRef, errorMarkerRef, wrapRef, userdataCacheRef, indexFactoryRef, newIndexFactoryRef;
     private bool disposed;
 
     public LuaEnv(LuaEnvOptions? options = null)
@@ -46,7 +64,9 @@ public sealed partial class LuaEnv : IDisposable
         Shared = new Exporting.Metamethods.SharedTargets(this);
         IntPtr L = MainState;
         LoadChunk(L, Prelude, "binding");
-        CallProtected(L, 0, 4, handler: 0);
+        CallProtected(L, 0, 6, handler: 0);
+        newIndexFactoryRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        indexFactoryRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         userdataCacheRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         wrapRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         errorMarkerRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
@@ -246,6 +266,22 @@ public sealed partial class LuaEnv : IDisposable
         LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, errorMarkerRef);
         LuaStrings.Push(L, message);
         return 2;
+    }
+
+    /// <summary>
+    /// Replaces the method table and the getter table on the stack top with an __index function over them:
+    /// a method is found by one table read, a field or property is read by calling its getter.
+    /// </summary>
+    internal void MakeIndex(IntPtr L) => CallFactory(L, indexFactoryRef, 2);
+
+    /// <summary>Replaces the setter table and the type name on the stack top with a __newindex function.</summary>
+    internal void MakeNewIndex(IntPtr L) => CallFactory(L, newIndexFactoryRef, 2);
+
+    private static void CallFactory(IntPtr L, int factoryRef, int nargs)
+    {
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, factoryRef);
+        LuaApi.lua_rotate(L, -nargs - 1, 1);
+        CallProtected(L, nargs, 1, 0);
     }
 
     /// <summary>

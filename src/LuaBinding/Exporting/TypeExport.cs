@@ -102,32 +102,26 @@ internal sealed class TypeExport
         return all;
     }
 
-    /// <summary>Pushes an __index closure; with <paramref name="methods"/> the method table must be on top and is taken as upvalue.</summary>
+    /// <summary>Pushes an __index function; with <paramref name="methods"/> the method table must be on top and is taken.</summary>
     private void PushIndex(IntPtr L, Dictionary<string, CallTarget> getters, bool methods)
     {
-        if (!methods) LuaApi.lua_pushnil(L);
-        var array = PushNameMap(L, getters);
-        env.PushCallable(L, new IndexTarget(env, LuaName, array, methods), upvalues: 2);
+        if (!methods) LuaApi.lua_createtable(L, 0, 0);
+        PushFunctionTable(L, getters);
+        env.MakeIndex(L);
     }
 
     private void PushNewIndex(IntPtr L, Dictionary<string, CallTarget> setters)
     {
-        var array = PushNameMap(L, setters);
-        env.PushCallable(L, new NewIndexTarget(env, LuaName, array), upvalues: 1);
+        PushFunctionTable(L, setters);
+        LuaStrings.Push(L, LuaName);
+        env.MakeNewIndex(L);
     }
 
-    /// <summary>Pushes a table name → index and returns the targets in index order.</summary>
-    private static CallTarget[] PushNameMap(IntPtr L, Dictionary<string, CallTarget> targets)
+    /// <summary>Pushes a table of name → callable function.</summary>
+    private void PushFunctionTable(IntPtr L, Dictionary<string, CallTarget> targets)
     {
-        var array = targets.Values.ToArray();
-        LuaApi.lua_createtable(L, 0, array.Length);
-        int i = 0;
-        foreach (var name in targets.Keys)
-        {
-            int index = i++;
-            Metamethods.Set(L, name, () => LuaApi.lua_pushinteger(L, index));
-        }
-        return array;
+        LuaApi.lua_createtable(L, 0, targets.Count);
+        foreach (var (name, target) in targets) Metamethods.Set(L, name, () => env.PushCallable(L, target));
     }
 
     private void AddMethods(MethodBase[] overloads)

@@ -53,7 +53,9 @@ internal static unsafe class Dispatcher
         }
     }
 
+    // Native code keeps the first entry point it was given, so this method never moves to a later tier: compile it optimized now.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Dispatch(IntPtr L)
     {
         var target = targets[(int)LuaApi.lua_touserdata(L, LuaApi.UpvalueIndex(1))]!;

@@ -4,7 +4,7 @@ namespace LuaBinding;
 
 /// <summary>
 /// A Lua value held by C# through a registry reference. Dropping the handle is enough: its reference is
-/// released by the next <see cref="LuaEnv.Tick"/> on the main thread. <see cref="Dispose"/> releases it early.
+/// released by the next <see cref="LuaEnv.Tick"/> on the main thread. <see cref="Dispose"/> hands it to that tick without waiting for the collector.
 /// </summary>
 public abstract class LuaReference : IDisposable
 {

@@ -13,7 +13,7 @@ internal abstract class BundleSource : IDisposable
 
     public byte[] Read(long position, int length)
     {
-        var bytes = new byte[length];
+        var bytes = GC.AllocateUninitializedArray<byte>(length);
         Read(position, bytes);
         return bytes;
     }

@@ -155,3 +155,21 @@ public class BundleReadTests
         Assert.Null(missing.bundle);
     }
 }
+
+public class AudioCodecTests
+{
+    [Fact]
+    public void Ogg_and_wav_decode_to_clips_and_anything_else_is_refused()
+    {
+        // A tenth of a second of a 440 Hz tone at 8 kHz, mono.
+        var ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Bundles", "tone.ogg"));
+        var clip = AudioCodec.Decode("tone", ogg);
+        Assert.Equal((1, 8000, "tone"), (clip.channels, clip.frequency, clip.name));
+        Assert.InRange(clip.samples, 790, 810);
+        Assert.InRange(clip.Samples.Max(), 0.2f, 0.5f);
+
+        Assert.Equal(4, AudioCodec.Decode("w", Fixtures.Wav([1, 2, 3, 4])).samples);
+        Assert.Contains("neither WAV nor Ogg", Assert.Throws<InvalidDataException>(() => AudioCodec.Decode("x", [1, 2, 3])).Message);
+        Assert.Contains("not a readable Ogg", Assert.Throws<InvalidDataException>(() => AudioCodec.Decode("y", ogg[..60])).Message);
+    }
+}

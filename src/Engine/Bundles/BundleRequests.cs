@@ -12,11 +12,7 @@ public sealed class BundleCreateRequest : AsyncOperation
     internal static BundleCreateRequest Run(Func<Bundle?> open)
     {
         var request = new BundleCreateRequest();
-        Worker.Run(() =>
-        {
-            var result = open();
-            MainThread.Post(() => { request.bundle = result; request.Finish(); });
-        });
+        OffMainThread.Run(open, b => { request.bundle = b; request.Finish(); });
         return request;
     }
 }
@@ -29,11 +25,17 @@ public sealed class AssetBundleRequest : AsyncOperation
     internal static AssetBundleRequest Run(Func<Asset?> load)
     {
         var request = new AssetBundleRequest();
-        Worker.Run(() =>
-        {
-            var result = load();
-            MainThread.Post(() => { request.asset = result; request.Finish(); });
-        });
+        OffMainThread.Run(load, a => { request.asset = a; request.Finish(); });
         return request;
     }
+}
+
+internal static class OffMainThread
+{
+    /// <summary>Runs <paramref name="work"/> on a worker thread and hands its result to <paramref name="complete"/> on the main thread.</summary>
+    public static void Run<T>(Func<T> work, Action<T> complete) => Worker.Run(() =>
+    {
+        var result = work();
+        MainThread.Post(() => complete(result));
+    });
 }

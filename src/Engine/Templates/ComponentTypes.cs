@@ -14,6 +14,16 @@ public static class ComponentTypes
     private static readonly object loadSync = new();
     private static bool referencesLoaded;
 
+    static ComponentTypes()
+    {
+        // A name not found before may belong to an assembly loaded since.
+        AppDomain.CurrentDomain.AssemblyLoad += (_, _) =>
+        {
+            foreach (var (name, type) in cache)
+                if (type is null) cache.TryRemove(name, out _);
+        };
+    }
+
     /// <summary>
     /// The concrete component type with that full name, or else that simple name; null when there is none.
     /// A simple name shared by several types throws <see cref="AmbiguousMatchException"/> naming them.

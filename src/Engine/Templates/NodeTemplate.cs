@@ -57,11 +57,11 @@ public sealed partial class NodeTemplate : Asset
         {
             if (c.Type is null)
             {
-                Log.Error($"TEMPLATE: '{name}': node '{spec.Path}': unknown component type '{c.TypeName}'; the component is left out");
+                Log.Error($"TEMPLATE: '{name}': node '{spec.Label}': unknown component type '{c.TypeName}'; the component is left out");
                 continue;
             }
-            try { built.Add((node.AddComponent(c.Type), c, spec.Path)); }
-            catch (Exception e) { Log.Exception(e, $"TEMPLATE: '{name}': node '{spec.Path}': {c.TypeName} could not be created"); }
+            try { built.Add((node.AddComponent(c.Type), c, spec.Label)); }
+            catch (Exception e) { Log.Exception(e, $"TEMPLATE: '{name}': node '{spec.Label}': {c.TypeName} could not be created"); }
         }
         foreach (var childSpec in spec.Children)
         {

@@ -7,6 +7,8 @@ internal sealed class NodeSpec
 {
     public required string Name { get; init; }
     public required string Path { get; init; }
+    /// <summary>The path, or the name for the root, for messages.</summary>
+    public string Label => Path.Length == 0 ? Name : Path;
     public bool Active { get; init; } = true;
     public int Layer { get; init; }
     public string? Tag { get; init; }

@@ -12,6 +12,16 @@ public delegate Asset? BundleAssetResolver(string bundleName, string assetName, 
 /// values; references to nodes and components of the same tree by path, to assets by bundle and name or to
 /// built-in resources. Parse on any thread; instantiate on the main thread.
 /// </summary>
+/// <remarks>
+/// The document is the root node. A node: <c>"name"</c> (required, no '/'), <c>"active"</c> (default true),
+/// <c>"layer"</c>, <c>"tag"</c>, <c>"position"</c>, <c>"rotation"</c> (Euler degrees), <c>"scale"</c> as [x, y, z],
+/// <c>"rect"</c> (the fields of its UI rectangle), <c>"components"</c> and <c>"children"</c>. A component:
+/// <c>{"type": "Name or Full.Name", "fields": {…}}</c>. Field values: JSON numbers, bools and strings; enum names;
+/// vectors, quaternions (Euler [x, y, z] or [x, y, z, w]), rectangles [x, y, w, h] and colours [r, g, b(, a)] or
+/// "#RRGGBB(AA)" as arrays; <c>{"node": "a/b"}</c> for a node by its path below the root ("" is the root);
+/// <c>{"node": "a", "component": "Type"}</c> for a component (without "component", the first of the field's type);
+/// <c>{"bundle": "b", "asset": "x"}</c> or <c>{"resource": "path"}</c> for an asset; arrays of those for lists.
+/// </remarks>
 public sealed partial class NodeTemplate : Asset
 {
     private readonly NodeSpec root;

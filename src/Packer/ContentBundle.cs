@@ -7,7 +7,7 @@ public static class ContentBundle
 {
     public const string Folder = "bundles";
 
-    public static BuiltBundle Build(string contentDir, string folderName, IReadOnlyList<string> dependencies)
+    public static BuiltBundle Build(string contentDir, string folderName)
     {
         string dir = Path.Combine(contentDir, Folder, folderName);
         var writer = new BundleWriter();
@@ -16,7 +16,7 @@ public static class ContentBundle
             writer.Add(path, AssetKinds.Of(path), File.ReadAllBytes(Path.Combine(dir, path)));
         var bytes = writer.ToArray();
         Verify(bytes, f => $"{Folder}/{folderName}/{f}");
-        return BuiltBundle.Create(CUtil.GetABName(folderName)!, bytes, dependencies);
+        return BuiltBundle.Create(CUtil.GetABName(folderName)!, bytes);
     }
 
     /// <summary>Decodes every asset of a built bundle the way the reader will, so bad content fails here.</summary>

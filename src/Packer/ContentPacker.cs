@@ -6,7 +6,8 @@ namespace Packer;
 
 /// <summary>
 /// Packs a content folder (pack.json, scripts/, bundles/&lt;name&gt;/, resources/, files/) into
-/// <c>packaged/</c>, the packaged data folder, and <c>update/</c>, the resource server's folder.
+/// <c>packaged/</c>, the packaged data folder, <c>update/</c>, the resource server's folder, and
+/// <c>resources/</c>, the built-in resources.
 /// The same content always gives the same bytes.
 /// </summary>
 public static class ContentPacker
@@ -25,8 +26,10 @@ public static class ContentPacker
         {
             if (string.Equals(CUtil.GetABName(folder), StartupScripts.BundleName, StringComparison.OrdinalIgnoreCase))
                 throw new PackException($"{ContentBundle.Folder}/{folder}", $"takes the name of the start-up script bundle; put scripts in {StartupScripts.Folder}/");
-            bundles.Add(ContentBundle.Build(contentDir, folder, []));
+            bundles.Add(ContentBundle.Build(contentDir, folder));
         }
+        bundles = BundleDependencies.Resolve(contentDir, bundles);
+        ResourceFiles.Verify(contentDir);
         var manifest = BuildManifest(bundles);
 
         string packaged = Path.Combine(outDir, PackagedFolder);
@@ -34,6 +37,9 @@ public static class ContentPacker
         Recreate(packaged);
         Recreate(update);
         CopyFiles(Path.Combine(contentDir, FilesFolder), packaged);
+        string resources = Path.Combine(outDir, ResourceFiles.Folder);
+        Recreate(resources);
+        CopyFiles(Path.Combine(contentDir, ResourceFiles.Folder), resources);
 
         string bundleDir = Path.Combine(packaged, PathUtil.encryDataFolder);
         var downloadable = bundles.Append(manifest).ToList();
@@ -48,7 +54,7 @@ public static class ContentPacker
         EncryAsset.PackXor(scrambled, EncryAsset.setsec);
         Write(Path.Combine(bundleDir, VersionList.PackagedFileName), scrambled);
 
-        return new PackResult(packaged, update, downloadable);
+        return new PackResult(packaged, update, resources, downloadable);
     }
 
     private static BuiltBundle BuildManifest(IReadOnlyList<BuiltBundle> bundles)
@@ -79,4 +85,4 @@ public static class ContentPacker
 }
 
 /// <summary>Where the pack went and the bundles it holds (the start-up scripts, the content bundles, the manifest).</summary>
-public sealed record PackResult(string PackagedDir, string UpdateDir, IReadOnlyList<BuiltBundle> Bundles);
+public sealed record PackResult(string PackagedDir, string UpdateDir, string ResourcesDir, IReadOnlyList<BuiltBundle> Bundles);

@@ -16,6 +16,7 @@ public static class AssetCodec
         BundleAssetKind.AudioClip => AudioCodec.Decode(name, payload),
         BundleAssetKind.Font => DecodeFont(name, payload),
         BundleAssetKind.Material => MaterialCodec.Decode(name, payload, resolve),
+        BundleAssetKind.NodeTemplate => Templates.NodeTemplate.Parse(name, payload),
         BundleAssetKind.AnimatorController => AnimatorControllerCodec.Decode(name, payload),
         BundleAssetKind.Manifest => ManifestCodec.Decode(name, payload),
         _ => throw new InvalidDataException($"Asset '{name}' has kind {kind}, which this build cannot decode"),

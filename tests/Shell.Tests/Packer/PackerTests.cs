@@ -70,6 +70,26 @@ public class PackerTests
     }
 
     [Fact]
+    public void Templates_make_their_bundle_depend_on_the_bundles_they_name_and_resources_are_copied()
+    {
+        using var content = Sample()
+            .Write("bundles/common/pics/dot.png", ContentFixture.Png(1, 1))
+            .Write("bundles/ui/Panel.json", """
+                {"name": "Panel", "components": [{"type": "Engine.UI.Image", "fields": {"sprite": {"bundle": "common", "asset": "dot"}}}],
+                 "children": [{"name": "Star", "components": [{"type": "Engine.UI.Image", "fields": {"sprite": {"bundle": "ui", "asset": "star"}}}]}]}
+                """)
+            .Write("resources/[uiroot].json", """{"name": "[uiroot]"}""");
+        var result = content.Pack();
+
+        Assert.Equal(["common.dat"], result.Bundles.Single(b => b.Name == "ui.dat").Dependencies);
+        var manifestBundle = Bundle.LoadFromMemory(result.Bundles.Single(b => b.Name == "temp_ab").Bytes)!;
+        var manifest = manifestBundle.LoadAsset<Engine.Assets.AssetBundleManifest>("AssetBundleManifest")!;
+        Assert.Equal(["lanchcomres.dat", "common.dat", "ui.dat"], manifest.GetAllAssetBundles());
+        Assert.Equal(["common.dat"], manifest.GetAllDependencies("ui.dat"));
+        Assert.Equal("""{"name": "[uiroot]"}""", File.ReadAllText(Path.Combine(result.ResourcesDir, "[uiroot].json")));
+    }
+
+    [Fact]
     public void The_same_content_gives_the_same_bytes()
     {
         using var content = Sample();
@@ -95,6 +115,10 @@ public class PackerTests
     [InlineData("pack.json", """{"ver": "1", "lanstr": "en"}""", "pack.json", "\"ver\" must be a whole number")]
     [InlineData("pack.json", "{", "pack.json", "is not valid JSON")]
     [InlineData("bundles/lanchcomres/x.txt", "x", "bundles/lanchcomres", "start-up script bundle")]
+    [InlineData("bundles/ui/Broken.json", """{"name": 3}""", "bundles/ui/Broken.json", "Template 'Broken'")]
+    [InlineData("bundles/ui/Panel.json", """{"name": "P", "components": [{"type": "Engine.UI.Image", "fields": {"sprite": {"bundle": "ui", "asset": "nothing"}}}]}""", "bundles/ui/Panel.json", "refers to asset 'nothing' of bundle 'ui.dat'")]
+    [InlineData("bundles/ui/Panel.json", """{"name": "P", "components": [{"type": "Engine.UI.Image", "fields": {"sprite": {"bundle": "other", "asset": "x"}}}]}""", "bundles/ui/Panel.json", "refers to bundle 'other'")]
+    [InlineData("resources/[uiroot].json", """{"children": []}""", "resources/[uiroot].json", "name")]
     public void Bad_input_fails_with_an_error_naming_the_file(string path, string text, string file, string reason)
     {
         using var content = new ContentFixture().Write("scripts/a/b.lua", "return 2").Write(path, text);

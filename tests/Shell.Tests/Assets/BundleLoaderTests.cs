@@ -232,6 +232,22 @@ public class BundleLoaderTests
     }
 
     [Fact]
+    public void The_sample_game_packs_and_its_entry_module_comes_out_of_the_intelligent_load()
+    {
+        using var content = new ContentFixture(packJson: "").CopyFrom(ContentFixture.SampleContentDir());
+        using var game = new PackedGame(content);
+        bool done = false;
+        AssetBundleManager.LoadIntelligentAssetBundle(() => done = true, ["lanchcomres"]);
+        Assert.True(game.RunUntil(() => done));
+
+        var entry = AssetBundleManager.LoadLuaAsset("lanchcomres.dat", OrvFileHelper.GetFileNameMd5("start+startup"))!;
+        var source = (byte[])entry.bytes.Clone();
+        EncryAsset.PackXor(source, EncryAsset.setsec);
+        Assert.Contains("startup", System.Text.Encoding.UTF8.GetString(source));
+        Assert.True(File.Exists(Path.Combine(content.PackagedDir, "bg_logo.png")));
+    }
+
+    [Fact]
     public void Launch_closes_every_bundle_and_is_ready_afterwards()
     {
         using var content = TwoBundles();

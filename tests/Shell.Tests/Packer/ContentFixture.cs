@@ -30,6 +30,24 @@ internal sealed class ContentFixture : IDisposable
         return this;
     }
 
+    /// <summary>Copies a whole content folder (the sample game's) in.</summary>
+    public ContentFixture CopyFrom(string dir)
+    {
+        foreach (var path in ContentFiles.List(dir)) Write(path, File.ReadAllBytes(Path.Combine(dir, path)));
+        return this;
+    }
+
+    /// <summary>The repository's samples/demo, found above the test's output folder.</summary>
+    public static string SampleContentDir()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "samples", "demo");
+            if (File.Exists(Path.Combine(candidate, PackSettings.FileName))) return candidate;
+        }
+        throw new DirectoryNotFoundException("samples/demo was not found above " + AppContext.BaseDirectory);
+    }
+
     public PackResult Pack(string? outDir = null) => ContentPacker.Pack(ContentDir, outDir ?? OutDir);
 
     public void Dispose()

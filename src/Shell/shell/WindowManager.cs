@@ -68,3 +68,18 @@ public partial class WindowManager : Behaviour
         }
     }
 }
+
+public partial class WindowManager
+{
+    /// <summary>Instantiates the UI root from the built-in resources unless one is alive.</summary>
+    public static void InitManager()
+    {
+        if (mIns is not null && IsValid(mIns)) return;
+        var template = Engine.Resources.Resources.Load<Engine.Templates.NodeTemplate>(uiRootAsset)
+            ?? throw new InvalidOperationException($"The UI root template \"{uiRootAsset}\" is not in the built-in resources");
+        var root = template.Instantiate(null);
+        root.name = uiRootAsset;
+        root.SetActive(true);
+        root.SetLocalTransform(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, System.Numerics.Vector3.One);
+    }
+}

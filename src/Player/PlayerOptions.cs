@@ -9,7 +9,7 @@ public sealed class PlayerOptionsException(string message) : Exception(message);
 public sealed class PlayerOptions
 {
     public const string Usage =
-        "usage: Player [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--width W] [--height H]";
+        "usage: Player [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--width W] [--height H] [--content DIR] [--no-services]";
 
     /// <summary>Run without a window (frames are stepped with a fixed delta).</summary>
     public bool Headless { get; private set; }
@@ -22,6 +22,12 @@ public sealed class PlayerOptions
 
     /// <summary>The writable data folder; null keeps the per-user default.</summary>
     public string? DataDir { get; private set; }
+
+    /// <summary>A content folder (the Packer's layout) to pack and run in place of the sample; null runs the sample.</summary>
+    public string? Content { get; private set; }
+
+    /// <summary>Start the local game services in-process (on by default).</summary>
+    public bool Services { get; private set; } = true;
 
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -42,6 +48,8 @@ public sealed class PlayerOptions
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--width": o.Width = Positive(arg, Value()); break;
                 case "--height": o.Height = Positive(arg, Value()); break;
+                case "--content": o.Content = Value(); break;
+                case "--no-services": o.Services = false; break;
                 default: throw new PlayerOptionsException($"unknown option '{arg}'");
             }
         }

@@ -13,6 +13,9 @@ public sealed class Text : Graphic
 {
     public string text = "";
     public Font? font;
+
+    /// <summary>The font of labels that name none (the host sets it from the packaged data). Main thread.</summary>
+    public static Font? DefaultFont { get; set; }
     public int fontSize = 14;
     public float lineSpacing = 1f;
     public TextAnchor alignment = TextAnchor.UpperLeft;
@@ -48,6 +51,7 @@ public sealed class Text : Graphic
     /// <summary>Lays the text out unless the same layout is already there; false when there is nothing to draw.</summary>
     private bool Layout(TextSettings settings)
     {
+        var font = this.font ?? DefaultFont;
         if (font is null || !IsValid(font) || settings.Text.Length == 0) return false;
         if (laidOut is { } last && ReferenceEquals(last.font, font) && last.settings == settings) return true;
         FontFace face;

@@ -12,5 +12,5 @@ public partial class LuaManager
     public static Func<string, string, byte[]?> ScriptAssets { get; set; } = (abName, assetName) => AssetBundleManager.LoadLuaAsset(abName, assetName)?.bytes;
 
     /// <summary>Whether a UI element lies under a screen point (the UI raycast); decides codes 1 and 11.</summary>
-    public static Func<Vector2, bool> IsPointerOverUI { get; set; } = _ => false;
+    public static Func<Vector2, bool> IsPointerOverUI { get; set; } = p => Engine.UI.Events.EventSystem.current.IsPointerOverUI(p);
 }

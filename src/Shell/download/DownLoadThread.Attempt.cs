@@ -1,0 +1,130 @@
+using System.Net;
+using System.Security.Cryptography;
+
+namespace Orv.DownLoad;
+
+public sealed partial class DownLoadThread
+{
+    /// <summary>True when the target already holds the expected content; the task then needs no request.</summary>
+    private bool IsLocalCorrect()
+    {
+        if (Md5.Length == 0 || !File.Exists(FilePath)) return false;
+        try
+        {
+            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, DownLoadSettings.BlockSize);
+            if (Convert.ToHexStringLower(MD5.HashData(stream)) != Md5) return false;
+            CurLength = MaxLength = stream.Length;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>One attempt against <paramref name="downurl"/>; the result is left in HasError and ErrCode.</summary>
+    private void DownTask(string downurl, ref int tryCount)
+    {
+        CurLength = 0;
+        string tmp = GetTmpFileName();
+        FileStream? file = null;
+        DownloadRequest? request = null;
+        bool stopped = false;
+        try
+        {
+            file = OpenTemporaryFile(tmp);
+            HasStarted = true;
+            request = new DownloadRequest(downurl, abortSource.Token);
+            if (!threadFlag) { stopped = true; return; }
+            MaxLength = request.Send();
+            if (!threadFlag) { stopped = true; return; }
+
+            // The MD5 is taken from the blocks as they are written, so the file is never read back.
+            using var md5 = Md5.Length == 0 ? null : IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            var block = new byte[DownLoadSettings.BlockSize];
+            int read;
+            while ((read = request.Read(block)) > 0)
+            {
+                if (!threadFlag) { stopped = true; return; }
+                file.Write(block, 0, read);
+                md5?.AppendData(block, 0, read);
+                AddLength(read);
+            }
+
+            if (CurLength < MaxLength)
+            {
+                Fail(DownLoadErrorCode.SizeLEqual);
+                OrvLogger.LogError("下载错误：文件下载流已经读完数据，但是下载的文件长度小于服务器，可能是本地网络突然中断导致");
+                return;
+            }
+            if (CurLength > MaxLength)
+            {
+                tryCount += 10;
+                Fail(DownLoadErrorCode.NOTMATCH);
+                OrvLogger.LogError("下载错误：文件下载流已经读完数据，但是下载的文件长度大于服务器！！");
+                return;
+            }
+            file.Dispose();
+            if (md5 is not null && Convert.ToHexStringLower(md5.GetHashAndReset()) != Md5)
+            {
+                Fail(DownLoadErrorCode.NOTMATCH);
+                return;
+            }
+            ReplaceOriginalFile(tmp);
+        }
+        catch (Exception e)
+        {
+            Catch(e, request?.Response);
+        }
+        finally
+        {
+            Complete = true;
+            file?.Dispose();
+            request?.Dispose();
+            if (stopped) Fail(DownLoadErrorCode.Stopped);
+        }
+    }
+
+    private static FileStream OpenTemporaryFile(string tmp)
+    {
+        if (File.Exists(tmp)) File.Delete(tmp);
+        else PathUtil.CheckFileDirectory(tmp);
+        return new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+    }
+
+    // A rename over the target: whatever happens, the target holds either its old content or the new file.
+    private void ReplaceOriginalFile(string tmp) => File.Move(tmp, FilePath, overwrite: true);
+
+    private void Fail(DownLoadErrorCode code)
+    {
+        HasError = true;
+        ErrCode = code;
+    }
+
+    /// <summary>Records an error caught during an attempt or a wait, with its code and log lines.</summary>
+    private void Catch(Exception e, HttpResponseMessage? response)
+    {
+        threadException = e;
+        Fail(DownloadFailure.CodeOf(e));
+        switch (ErrCode)
+        {
+            case DownLoadErrorCode.WebException:
+            case DownLoadErrorCode.NotFind:
+                OrvLogger.LogError(e.ToString());
+                OrvLogger.LogErrorFormat("webEx.Status = {0}", DownloadFailure.StatusName(e));
+                if (e is HttpRequestException { StatusCode: not null } && response is not null)
+                {
+                    OrvLogger.LogErrorFormat("response.StatusCode = {0}", response.StatusCode);
+                    OrvLogger.LogErrorFormat("response.StatusDescription = {0}", response.ReasonPhrase);
+                }
+                break;
+            case DownLoadErrorCode.Abort:
+                OrvLogger.LogError("捕获到强行停止线程请求异常,资源下载结束");
+                OrvLogger.LogError(e.ToString());
+                break;
+            default:
+                OrvLogger.LogError(e.ToString());
+                break;
+        }
+    }
+}

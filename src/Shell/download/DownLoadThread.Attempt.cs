@@ -40,14 +40,16 @@ public sealed partial class DownLoadThread
             if (!threadFlag) { stopped = true; return; }
 
             // The MD5 is taken from the blocks as they are written, so the file is never read back.
-            using var md5 = Md5.Length == 0 ? null : IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-            var block = new byte[DownLoadSettings.BlockSize];
-            int read;
-            while ((read = request.Read(block)) > 0)
+            using var md5 = Md5.Length == 0 ? null : new BlockMd5(DownLoadSettings.BlockSize);
+            var plain = md5 is null ? new byte[DownLoadSettings.BlockSize] : null;
+            while (true)
             {
+                var block = md5?.NextBlock() ?? plain!;
+                int read = request.Read(block);
+                if (read <= 0) break;
                 if (!threadFlag) { stopped = true; return; }
                 file.Write(block, 0, read);
-                md5?.AppendData(block, 0, read);
+                md5?.Append(read);
                 AddLength(read);
             }
 
@@ -65,7 +67,7 @@ public sealed partial class DownLoadThread
                 return;
             }
             file.Dispose();
-            if (md5 is not null && Convert.ToHexStringLower(md5.GetHashAndReset()) != Md5)
+            if (md5 is not null && md5.Finish() != Md5)
             {
                 Fail(DownLoadErrorCode.NOTMATCH);
                 return;

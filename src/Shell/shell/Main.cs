@@ -61,12 +61,15 @@ public partial class Main : Behaviour
     {
         yield return WaitForEndOfFrame.Instance;
         WindowManager.mIns?.SetRootUpdate(this);
+        SdkScript.InitManager();
         AppManager.mIns!.Lauch();
         AssetBundleManager.mIns!.Launch();
         HotUpdateManager.mIns!.Lauch();
         ShaderManager.mIns!.Launch();
         SocketManager.mIns!.Launch();
         OrvLogger.LogFormat("加载AssetBundle模式, 第{0}次启动游戏", AppManager.loginCount);
+        // Nested, so that a failure to read the packaged version ends the sequence here.
+        yield return HotUpdateManager.mIns!.LaunchStreamingAssetVersion();
         LuaManager.mIns!.Launch();
         yield return null;
     }

@@ -29,53 +29,26 @@ public sealed partial class DownLoadThread
         string tmp = GetTmpFileName();
         FileStream? file = null;
         DownloadRequest? request = null;
-        bool stopped = false;
+        // Every early return below is a check point that found the run flag cleared.
+        bool stopped = true;
         try
         {
             file = OpenTemporaryFile(tmp);
             HasStarted = true;
             request = new DownloadRequest(downurl, abortSource.Token);
-            if (!threadFlag) { stopped = true; return; }
+            if (!threadFlag) return;
             MaxLength = request.Send();
-            if (!threadFlag) { stopped = true; return; }
-
+            if (!threadFlag) return;
             // The MD5 is taken from the blocks as they are written, so the file is never read back.
             using var md5 = Md5.Length == 0 ? null : new BlockMd5(DownLoadSettings.BlockSize);
-            var plain = md5 is null ? new byte[DownLoadSettings.BlockSize] : null;
-            while (true)
-            {
-                var block = md5?.NextBlock() ?? plain!;
-                int read = request.Read(block);
-                if (read <= 0) break;
-                if (!threadFlag) { stopped = true; return; }
-                file.Write(block, 0, read);
-                md5?.Append(read);
-                AddLength(read);
-            }
-
-            if (CurLength < MaxLength)
-            {
-                Fail(DownLoadErrorCode.SizeLEqual);
-                OrvLogger.LogError("下载错误：文件下载流已经读完数据，但是下载的文件长度小于服务器，可能是本地网络突然中断导致");
-                return;
-            }
-            if (CurLength > MaxLength)
-            {
-                tryCount += 10;
-                Fail(DownLoadErrorCode.NOTMATCH);
-                OrvLogger.LogError("下载错误：文件下载流已经读完数据，但是下载的文件长度大于服务器！！");
-                return;
-            }
+            if (!ReceiveBody(request, file, md5)) return;
+            stopped = false;
             file.Dispose();
-            if (md5 is not null && md5.Finish() != Md5)
-            {
-                Fail(DownLoadErrorCode.NOTMATCH);
-                return;
-            }
-            ReplaceOriginalFile(tmp);
+            if (IsVerified(md5, ref tryCount)) ReplaceOriginalFile(tmp);
         }
         catch (Exception e)
         {
+            stopped = false;
             Catch(e, request?.Response);
         }
         finally
@@ -85,6 +58,47 @@ public sealed partial class DownLoadThread
             request?.Dispose();
             if (stopped) Fail(DownLoadErrorCode.Stopped);
         }
+    }
+
+    /// <summary>Streams the body into the file; false when the run flag was cleared before a block.</summary>
+    private bool ReceiveBody(DownloadRequest request, FileStream file, BlockMd5? md5)
+    {
+        var plain = md5 is null ? new byte[DownLoadSettings.BlockSize] : null;
+        while (true)
+        {
+            var block = md5?.NextBlock() ?? plain!;
+            int read = request.Read(block);
+            if (read <= 0) return true;
+            if (!threadFlag) return false;
+            file.Write(block, 0, read);
+            md5?.Append(read);
+            AddLength(read);
+        }
+    }
+
+    /// <summary>The length and MD5 checks of a received body; a failure is recorded as the attempt's error.</summary>
+    private bool IsVerified(BlockMd5? md5, ref int tryCount)
+    {
+        if (CurLength < MaxLength)
+        {
+            Fail(DownLoadErrorCode.SizeLEqual);
+            OrvLogger.LogError("下载错误：文件下载流已经读完数据，但是下载的文件长度小于服务器，可能是本地网络突然中断导致");
+            return false;
+        }
+        if (CurLength > MaxLength)
+        {
+            // Also where an answer without a length ends: the next attempt goes to the next address.
+            tryCount += 10;
+            Fail(DownLoadErrorCode.NOTMATCH);
+            OrvLogger.LogError("下载错误：文件下载流已经读完数据，但是下载的文件长度大于服务器！！");
+            return false;
+        }
+        if (md5 is not null && md5.Finish() != Md5)
+        {
+            Fail(DownLoadErrorCode.NOTMATCH);
+            return false;
+        }
+        return true;
     }
 
     private static FileStream OpenTemporaryFile(string tmp)

@@ -5,15 +5,14 @@ using Orv.DownLoad;
 namespace Shell.Tests.Downloads;
 
 /// <summary>
-/// A file server, a temporary data folder, the logger switched on and recorded, and the download waits
-/// shortened; everything is put back on dispose.
+/// A file server, a temporary folder for the targets, the logger switched on and recorded, and the download
+/// waits shortened; everything is put back on dispose.
 /// </summary>
 public abstract class DownloadTestBase : IDisposable
 {
     private readonly (int retry, int request, int read, float watch) savedWaits = (
         DownLoadSettings.RetryDelayMilliseconds, DownLoadSettings.RequestTimeoutMilliseconds,
         DownLoadSettings.ReadTimeoutMilliseconds, DownLoadSettings.NetworkWatchSeconds);
-    private readonly string savedDataPath = Engine.Device.Application.persistentDataPath;
 
     protected readonly FileServerFixture Server = new();
     protected readonly string Folder = Directory.CreateTempSubdirectory("downloads").FullName;
@@ -24,8 +23,6 @@ public abstract class DownloadTestBase : IDisposable
         DownLoadSettings.RetryDelayMilliseconds = 10;
         DownLoadSettings.RequestTimeoutMilliseconds = 2000;
         DownLoadSettings.ReadTimeoutMilliseconds = 2000;
-        Engine.Device.Application.persistentDataPath = Folder;
-        PathUtil.ResetCache();
         OrvLogger.enableMsg = OrvLogger.enableError = true;
         Log.ToConsole = false;
         Log.Written += Record;
@@ -44,8 +41,6 @@ public abstract class DownloadTestBase : IDisposable
         OrvLogger.enableMsg = OrvLogger.enableError = false;
         (DownLoadSettings.RetryDelayMilliseconds, DownLoadSettings.RequestTimeoutMilliseconds,
             DownLoadSettings.ReadTimeoutMilliseconds, DownLoadSettings.NetworkWatchSeconds) = savedWaits;
-        Engine.Device.Application.persistentDataPath = savedDataPath;
-        PathUtil.ResetCache();
         Server.Dispose();
         Directory.Delete(Folder, true);
     }

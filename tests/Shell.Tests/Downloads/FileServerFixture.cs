@@ -17,9 +17,10 @@ public sealed class FileServerFixture : IDisposable
     public string Root { get; }
 
     /// <summary>Puts a file of <paramref name="length"/> random bytes on the server; returns its content.</summary>
-    public byte[] Put(string name, int length)
+    public byte[] Put(string name, int length) => Put(name, RandomNumberGenerator.GetBytes(length));
+
+    public byte[] Put(string name, byte[] bytes)
     {
-        var bytes = RandomNumberGenerator.GetBytes(length);
         File.WriteAllBytes(Path.Combine(Root, name), bytes);
         return bytes;
     }

@@ -2,6 +2,7 @@ using AssetManager;
 using Engine.Device;
 using Engine.Json;
 using Engine.Scene;
+using LuaBinding;
 using Orv.DownLoad;
 using Shell.Tests.Resources;
 
@@ -193,6 +194,35 @@ public class BackGroundDownloadTests : DownloadTestBase
 
         Assert.Equal(fail ? (int)DownLoadErrorCode.NotFind : -1, RunToEnd().code);
         Assert.Equal(expected, (int)versions.ReadKept()["ver"]);
+    }
+
+    [Fact]
+    public void Scripts_queue_files_and_hear_progress_and_the_end_through_their_own_functions()
+    {
+        using var env = new LuaEnv();
+        ScriptExports.Register(env);
+        var bytes = Server.Put("s.dat", 4000);
+        env.SetGlobal("node", new Node("script node"));
+        env.SetGlobal("path", Resource("s.dat"));
+        env.SetGlobal("md5", FileServerFixture.Md5Of(bytes));
+        env.SetGlobal("url", Server.Url("s.dat", "delay=50"));
+        var queued = env.DoString("""
+            local q = ExtraUtil.GetBackGroundDownload(node, true)
+            q.DownProgressCallback = function(done, total, num, totalNum) seen = { total, num, totalNum } end
+            q.DownOverCallback = function(code, file) result = { code, file } end
+            q.DownloadType = 2
+            local ok = q:AddToDownList(path, md5, 4000, { url })
+            q:StartDown()
+            return ok
+            """);
+        Assert.Equal(1L, Convert.ToInt64(queued[0]));
+
+        Assert.True(versions.Host.RunUntil(() => env.DoString("return result ~= nil")[0] is true, TimeSpan.FromSeconds(10)));
+        var result = env.DoString("return result[1], result[2]");
+        Assert.Equal(-1L, Convert.ToInt64(result[0]));
+        Assert.Equal("", result[1]);
+        Assert.Equal([4000L, 1L, 1L], env.DoString("return seen[1], seen[2], seen[3]").Select(Convert.ToInt64));
+        Assert.Equal(bytes, File.ReadAllBytes(Resource("s.dat")));
     }
 
     [Fact]

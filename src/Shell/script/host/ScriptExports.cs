@@ -31,6 +31,8 @@ public static class ScriptExports
         (typeof(DataUtil), null),
         (typeof(LuaJson), [LuaEnv.Constructor, "AddList", "AddElement", "GetIndex", "GetJson", "SetJson", "ToLuaStr"]),
         (typeof(HttpManager), ["mIns", "GetData", "GetEncryStr", "SendUrl", "PostUrl", "UrlPutParam"]),
+        (typeof(AssetManager.BackGroundDownload), ["assettype", "DownloadType", "DownProgressCallback", "DownOverCallback",
+            "AddToDownList", "SetNeedUpdateLocalVer", "StartDown", "CompleteAllTasks"]),
         (typeof(LuaManager), ["mIns", "IsReady", "UpdateEvent", "m_luaEnv", "Launch", "GetLuaScriptLoader",
             "CallMethod", "LoadString", "CallString"]),
         (typeof(LuaCoroutine), ["InvokePerFrame", "InvokeRepeating", "StopAllRepeatInvoke", "DelayInvoke", "DelayPerFrame",

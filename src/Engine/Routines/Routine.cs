@@ -115,7 +115,15 @@ public sealed class Routine
         if (IsDone) return;
         IsDone = true;
         FinishedFrame = frame;
-        stack.Clear();
+        // A routine stopped midway disposes its sequences, so their finally blocks release what they hold.
+        while (stack.Count > 0)
+        {
+            if (stack.Pop() is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (Exception e) { Log.Exception(e, $"Stopping routine {MethodName ?? "(anonymous)"}"); }
+            }
+        }
         wait = null;
     }
 }

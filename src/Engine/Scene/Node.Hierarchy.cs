@@ -42,6 +42,17 @@ public sealed partial class Node
 
     private List<Node> Siblings => parent?.children ?? Scene.RootList;
 
+    /// <summary>True when this node or an ancestor is to be destroyed at the end of the frame.</summary>
+    public bool IsDestroyPendingInHierarchy
+    {
+        get
+        {
+            for (var n = this; n is not null; n = n.parent)
+                if (n.IsDestroyPending || n.IsDestroyed) return true;
+            return false;
+        }
+    }
+
     public int GetSiblingIndex() => Siblings.IndexOf(this);
 
     public void SetSiblingIndex(int index)

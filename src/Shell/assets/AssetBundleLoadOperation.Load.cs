@@ -51,10 +51,20 @@ public sealed partial class AssetBundleLoadOperation
         while (_dictABLoading.Contains(name)) yield return null;
         if (TakeOpenRecord(name)) yield break;
 
-        var (path, offset) = BundleFile(OrvFileHelper.GetFileNameMd5(name));
-        var request = Bundle.LoadFromFileAsync(path, offset);
-        yield return request;
-        FinishLoading(name, request.bundle);
+        bool finished = false;
+        try
+        {
+            var (path, offset) = BundleFile(OrvFileHelper.GetFileNameMd5(name));
+            var request = Bundle.LoadFromFileAsync(path, offset);
+            yield return request;
+            FinishLoading(name, request.bundle);
+            finished = true;
+        }
+        finally
+        {
+            // A load stopped midway (its owner destroyed) must not leave the name marked as loading for ever.
+            if (!finished) _dictABLoading.Remove(name);
+        }
     }
 
     private IEnumerator LoadOneIntelligentAssetBundle(string? oneName)
@@ -64,19 +74,28 @@ public sealed partial class AssetBundleLoadOperation
         while (_dictABLoading.Contains(name)) yield return null;
         if (TakeOpenRecord(name)) yield break;
 
-        string md5Name = OrvFileHelper.GetFileNameMd5(name);
-        Bundle? bundle = null;
-        if (DownloadedFile(md5Name) is { } downloaded)
+        bool finished = false;
+        try
         {
-            bundle = ReadIntoMemory(downloaded);
+            string md5Name = OrvFileHelper.GetFileNameMd5(name);
+            Bundle? bundle = null;
+            if (DownloadedFile(md5Name) is { } downloaded)
+            {
+                bundle = ReadIntoMemory(downloaded);
+            }
+            else
+            {
+                byte[]? bytes = null;
+                yield return LoadWwwBytes(PathUtil.PathCombine(PathUtil.GetWWWABPackPath(), md5Name)!, b => bytes = b);
+                if (bytes is not null) bundle = Bundle.LoadFromMemory(EncryAsset.UnOffsetAssetBundle(bytes), md5Name);
+            }
+            FinishLoading(name, bundle);
+            finished = true;
         }
-        else
+        finally
         {
-            byte[]? bytes = null;
-            yield return LoadWwwBytes(PathUtil.PathCombine(PathUtil.GetWWWABPackPath(), md5Name)!, b => bytes = b);
-            if (bytes is not null) bundle = Bundle.LoadFromMemory(EncryAsset.UnOffsetAssetBundle(bytes), md5Name);
+            if (!finished) _dictABLoading.Remove(name);
         }
-        FinishLoading(name, bundle);
     }
 
     private static Bundle? ReadIntoMemory(string path)

@@ -36,7 +36,7 @@ public partial class SdkScript : Behaviour
     /// <summary>Puts the bridge on the main camera's node unless it already exists.</summary>
     public static void InitManager()
     {
-        if (IsValid(mIns)) return;
+        if (IsValid(mIns) && !mIns!.node.IsDestroyPendingInHierarchy) return;
         var host = FindMainCameraNode();
         if (host is null)
         {
@@ -50,7 +50,7 @@ public partial class SdkScript : Behaviour
     private static Node? FindMainCameraNode() =>
         Engine.Hosting.GameLoop.Current.Scene.Roots.ToArray()
             .SelectMany(r => r.SelfAndDescendants())
-            .FirstOrDefault(n => n.activeInHierarchy && n.tag == MainCameraTag);
+            .FirstOrDefault(n => n.activeInHierarchy && n.tag == MainCameraTag && !n.IsDestroyPendingInHierarchy);
 
     /// <summary>Calls a static method of the bridge class; the handle is released also when the call fails.</summary>
     private static object? CallHost(string method, params object?[] args)

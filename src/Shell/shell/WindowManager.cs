@@ -74,7 +74,8 @@ public partial class WindowManager
     /// <summary>Instantiates the UI root from the built-in resources unless one is alive.</summary>
     public static void InitManager()
     {
-        if (mIns is not null && IsValid(mIns)) return;
+        // A root destroyed earlier in this frame (a restart in place) counts as gone already.
+        if (mIns is not null && IsValid(mIns) && !mIns.node.IsDestroyPendingInHierarchy) return;
         var template = Engine.Resources.Resources.Load<Engine.Templates.NodeTemplate>(uiRootAsset)
             ?? throw new InvalidOperationException($"The UI root template \"{uiRootAsset}\" is not in the built-in resources");
         var root = template.Instantiate(null);

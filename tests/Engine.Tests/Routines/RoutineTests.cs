@@ -120,6 +120,29 @@ public class RoutineTests
         Assert.True(rest.IsDone);
     }
 
+    [Fact]
+    public void A_routine_stopped_midway_runs_the_finally_blocks_of_its_nested_sequences()
+    {
+        using var host = new HeadlessHost();
+        var h = new Node("h").AddComponent<Host>();
+        IEnumerator Inner()
+        {
+            try { yield return null; yield return null; }
+            finally { h.Log.Add("inner released"); }
+        }
+        IEnumerator Outer()
+        {
+            try { yield return Inner(); }
+            finally { h.Log.Add("outer released"); }
+        }
+        h.StartRoutine(Outer());
+        host.Step();
+        Assert.Empty(h.Log);
+        EngineObject.Destroy(h.node);
+        host.Step();
+        Assert.Equal(["inner released", "outer released"], h.Log);
+    }
+
     private sealed class Op : AsyncOperation
     {
         public void Complete() => Finish();

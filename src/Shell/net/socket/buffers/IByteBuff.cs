@@ -1,0 +1,14 @@
+namespace Orv.Sockets
+{
+    /// <summary>The queue of received bytes between the receive thread and the packet fetcher.</summary>
+    public interface IByteBuff
+    {
+        int Count { get; }
+        void Enqueue(byte[] data);
+        /// <summary>A copy of the first <paramref name="size"/> bytes, or none when fewer are stored.</summary>
+        byte[]? Peek(int size);
+        /// <summary>Like <see cref="Peek"/>, but removes the bytes.</summary>
+        byte[]? Dequeue(int size);
+        void Clear();
+    }
+}

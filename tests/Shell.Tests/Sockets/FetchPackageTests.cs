@@ -78,6 +78,15 @@ public class FetchPackageTests
         Assert.Equal("{\"n\":3}", pipe.Taken[2].strJson);
     }
 
+    [Fact]
+    public void Packets_of_growing_and_very_large_sizes_keep_their_own_texts()
+    {
+        var pipe = new FetchPipe();
+        string[] bodies = [new('a', 50), new('b', 5000), new('c', 70_000), new('d', 10)];
+        foreach (var body in bodies) Assert.True(pipe.Feed(Packet(1, body)));
+        Assert.Equal(bodies, pipe.Taken.Select(m => m.strJson));
+    }
+
     [Theory]
     [InlineData((byte)'X', (byte)'P', 0, 0, false)]        // wrong magic, small sizes: framing error
     [InlineData((byte)'V', (byte)'X', 2, 3, false)]

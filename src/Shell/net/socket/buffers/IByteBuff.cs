@@ -10,5 +10,9 @@ namespace Orv.Sockets
         /// <summary>Like <see cref="Peek"/>, but removes the bytes.</summary>
         byte[]? Dequeue(int size);
         void Clear();
+        /// <summary>Copies up to <paramref name="size"/> first bytes into <paramref name="target"/> without removing them; the count copied.</summary>
+        int Peek(byte[] target, int size);
+        /// <summary>Like <see cref="Peek(byte[], int)"/>, but removes the bytes copied.</summary>
+        int Dequeue(byte[] target, int size);
     }
 }

@@ -117,13 +117,13 @@ namespace Orv.Tools
             int untilEnd = capacity - start;
             if (count > untilEnd)
             {
-                Array.Copy(dataBuff!, start, buff, offset, untilEnd);
-                Array.Copy(dataBuff!, 0, buff, offset + untilEnd, count - untilEnd);
+                Copy(dataBuff!, start, buff, offset, untilEnd);
+                Copy(dataBuff!, 0, buff, offset + untilEnd, count - untilEnd);
                 readPoint = count - untilEnd;
             }
             else
             {
-                Array.Copy(dataBuff!, start, buff, offset, count);
+                Copy(dataBuff!, start, buff, offset, count);
                 readPoint = start + count;
             }
             return count;
@@ -140,14 +140,14 @@ namespace Orv.Tools
             int untilEnd = capacity - wr_nxt;
             if (n <= untilEnd)
             {
-                Array.Copy(buff, offset, dataBuff!, wr_nxt, n);
+                Copy(buff, offset, dataBuff!, wr_nxt, n);
                 wr_nxt += n;
                 if (wr_nxt == capacity) wr_nxt = 0;
             }
             else
             {
-                Array.Copy(buff, offset, dataBuff!, wr_nxt, untilEnd);
-                Array.Copy(buff, offset + untilEnd, dataBuff!, 0, n - untilEnd);
+                Copy(buff, offset, dataBuff!, wr_nxt, untilEnd);
+                Copy(buff, offset + untilEnd, dataBuff!, 0, n - untilEnd);
                 wr_nxt = n - untilEnd;
             }
             space -= n;
@@ -159,6 +159,10 @@ namespace Orv.Tools
             Clear();
             dataBuff = null;
         }
+
+        // Span copies: for the small blocks of packet headers they cost a fraction of Array.Copy's checks.
+        private static void Copy(T[] from, int fromIndex, T[] to, int toIndex, int count) =>
+            from.AsSpan(fromIndex, count).CopyTo(to.AsSpan(toIndex, count));
 
         // A read that ended exactly at the end of the array leaves rd_nxt == capacity: that position is 0.
         private int ReadStart() => rd_nxt >= capacity ? 0 : rd_nxt;

@@ -32,6 +32,10 @@ namespace Orv.Sockets
 
         public void Clear() => buffer?.Clear();
 
+        public int Peek(byte[] target, int size) => buffer?.Peek(target, 0, size) ?? 0;
+
+        public int Dequeue(byte[] target, int size) => buffer?.Read(target, 0, size) ?? 0;
+
         public void DestroySelf()
         {
             buffer?.DestroySelf();

@@ -12,7 +12,7 @@ namespace Orv.Sockets
         private OrvSafeQueue<Message>? packageCache = new();
         private int count;
 
-        public bool IsEnqueue => Interlocked.Read(ref flag) > 0;
+        public bool IsEnqueue => Volatile.Read(ref flag) > 0;
 
         public bool HaveData => !IsEnqueue && packageCache is not null && count > 0;
 

@@ -60,7 +60,7 @@ namespace Orv.Sockets
             var defaults = defaultProcess;
             try
             {
-                if (kinds.TryGetValue(package.cid, out var observer))
+                if (kinds.Count > 0 && kinds.TryGetValue(package.cid, out var observer))
                 {
                     if (observer is not null) observer(package);
                     else OrvLogger.Log("kindObservers function is null");

@@ -8,10 +8,15 @@ namespace Orv.Sockets
     /// </summary>
     public class OrvFetchPackage : IFetchPakcage, IDestroy
     {
+        // Packets up to this size are cut into a reused array; only the Message and its texts are new per packet.
+        private const int ReusedPacketBytes = 64 * 1024;
+
         private IByteBuff? byteBuff;
         private ISocketCache? packageCache;
         private readonly SocConType socType;
         private bool fetchFlag;
+        private readonly byte[] head = new byte[ProtocolDef.HeadLen];
+        private byte[] whole = new byte[1024];
 
         public OrvFetchPackage(SocConType socType) => this.socType = socType;
 
@@ -28,8 +33,7 @@ namespace Orv.Sockets
             int count = buff.Count;
             if (count < ProtocolDef.HeadLen) return true;
 
-            var head = buff.Peek(ProtocolDef.HeadLen);
-            if (head is null) return false;
+            if (buff.Peek(head, ProtocolDef.HeadLen) < ProtocolDef.HeadLen) return false;
             var package = new Message(head);
             if (package.uidSize < 0 || package.messageSize < 0) return false;
 
@@ -42,9 +46,9 @@ namespace Orv.Sockets
             fetchFlag = true;
             try
             {
-                var whole = buff.Dequeue((int)size);
-                if (whole is null) return false;
-                package.SetMsgBytes(whole);
+                var bytes = PacketArray((int)size);
+                if (buff.Dequeue(bytes, (int)size) < size) return false;
+                package.SetMsgBytes(bytes);
                 OnPushPackage(package);
                 return true;
             }
@@ -66,6 +70,13 @@ namespace Orv.Sockets
             (packageCache as IDestroy)?.DestroySelf();
             byteBuff = null;
             packageCache = null;
+        }
+
+        private byte[] PacketArray(int size)
+        {
+            if (size > ReusedPacketBytes) return new byte[size];
+            if (whole.Length < size) whole = new byte[Math.Max(size, whole.Length * 2)];
+            return whole;
         }
     }
 }

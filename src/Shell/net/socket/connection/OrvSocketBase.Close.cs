@@ -53,10 +53,16 @@ namespace Orv.Sockets
             }
         }
 
-        /// <summary>The connection ended under a thread of its own: close it and tell the owner, unless it was replaced.</summary>
+        /// <summary>
+        /// The connection ended: close it and tell the owner, unless a newer connection replaced it. The owner is
+        /// told under the lock, so a late report of an old connection can never follow the news of a new one.
+        /// </summary>
         private void EndConnection(Socket socket)
         {
-            if (CloseIfCurrent(socket)) RaiseConnectState(false);
+            lock (lockObject)
+            {
+                if (CloseIfCurrent(socket)) RaiseConnectState(false);
+            }
         }
     }
 }

@@ -110,21 +110,24 @@ namespace Orv.Sockets
 
             var socket = attempt.Socket;
             bool connected;
-            lock (lockObject)
-            {
-                connected = socket.Connected && IsCurrent(socket);
-                if (connected) StartListen(socket);
-            }
-            if (connected)
-            {
-                RaiseConnectState(true);
-                TrySetBufferSizes(socket);
-            }
-            else if (CloseIfCurrent(socket))
+            lock (lockObject) connected = socket.Connected && IsCurrent(socket);
+            if (!connected)
             {
                 // Refused, unreachable or closed meanwhile: the owner must leave its connecting state.
-                RaiseConnectState(false);
+                EndConnection(socket);
+                return;
             }
+
+            // Told before the threads start, so that a loss they find is always heard after it.
+            RaiseConnectState(true);
+            bool started;
+            lock (lockObject)
+            {
+                started = IsCurrent(socket);
+                if (started) StartListen(socket);
+            }
+            if (started) TrySetBufferSizes(socket);
+            else EndConnection(socket);
         }
 
         private static void TrySetBufferSizes(Socket socket)

@@ -8,9 +8,11 @@ namespace Orv.Sockets
         private void ReceiveLoop(Socket socket)
         {
             OrvLogger.Log("接收线程开始, RBSocket, ReceiveSocket");
-            while (receiveFlag && IsCurrent(socket))
+            while (true)
             {
-                if (!socket.Connected)
+                // Closed before or between receives (the thread may not have reached its first receive yet):
+                // the owner still hears of the end, unless a newer connection has taken over.
+                if (!receiveFlag || !IsCurrent(socket) || !socket.Connected)
                 {
                     EndConnection(socket);
                     return;
@@ -50,7 +52,7 @@ namespace Orv.Sockets
                 catch (ObjectDisposedException e)
                 {
                     OrvLogger.LogFormat("socket is closeed;\n {0};\n{1}", e.Message, e.StackTrace);
-                    CloseIfCurrent(socket);
+                    EndConnection(socket);
                     return;
                 }
                 catch (ThreadInterruptedException e)

@@ -15,7 +15,7 @@ internal static class ReceivePathBench
 {
     private const int Packets = 200_000;
     private const int ChunkSize = 20480;
-    private const int Rounds = 9;
+    private const int Rounds = 15;
 
     public static void Run()
     {
@@ -27,13 +27,15 @@ internal static class ReceivePathBench
         long sink = 0;
         pipeline.AddDefaultProcess(m => sink += m.strJson!.Length);
         Action ours = () => pipeline.Feed(chunks);
-        Action packets = () => PlainLoop(stream, p => sink += p.Json.Length);
+        Action packets = () => PlainLoop(stream, (packet, uid, json) => sink += json.Length + packet.Cid);
         Action texts = () => PlainTexts(stream, (cid, json) => sink += json.Length);
         foreach (var warm in new[] { ours, packets, texts }) Measure(warm, out _);
 
-        var (oursTime, oursBytes) = Best(ours);
-        var (packetsTime, packetsBytes) = Best(packets);
-        var (textsTime, textsBytes) = Best(texts);
+        // Rounds alternate between the three so that a busy moment of the machine hits them alike.
+        var best = BestOfRounds(ours, packets, texts);
+        var (oursTime, oursBytes) = best[0];
+        var (packetsTime, packetsBytes) = best[1];
+        var (textsTime, textsBytes) = best[2];
 
         long ownBytes = OwnBytesPerPacket(stream, textsBytes / Packets);
         Console.WriteLine($"  ours                        : {Packets / oursTime,12:N0} packets/s  {oursBytes / (double)Packets,6:F1} bytes allocated per packet");
@@ -57,29 +59,14 @@ internal static class ReceivePathBench
     }
 
     /// <summary>The plain way: parse each packet straight from the array into a packet object with its texts.</summary>
-    private static void PlainLoop(byte[] data, Action<PlainPacket> sink)
+    private static void PlainLoop(byte[] data, Action<GamePacket, string, string> sink)
     {
         for (int at = 0; at + GamePacket.HeaderLength <= data.Length;)
         {
-            var h = data.AsSpan(at);
-            if (h[0] != 'V' || h[1] != 'P') throw new InvalidDataException("bad magic");
-            var packet = new PlainPacket
-            {
-                Pid = BinaryPrimitives.ReadInt32BigEndian(h[2..]),
-                Version = BinaryPrimitives.ReadInt32BigEndian(h[6..]),
-                Cid = BinaryPrimitives.ReadInt32BigEndian(h[10..]),
-                Sid = BinaryPrimitives.ReadInt32BigEndian(h[14..]),
-                Zoneid = BinaryPrimitives.ReadInt32BigEndian(h[18..]),
-                MessageSize = BinaryPrimitives.ReadInt32BigEndian(h[22..]),
-                UidSize = BinaryPrimitives.ReadInt32BigEndian(h[26..]),
-                Time = BinaryPrimitives.ReadInt64BigEndian(h[30..]),
-                Extend1 = BinaryPrimitives.ReadInt32BigEndian(h[38..]),
-                Extend2 = BinaryPrimitives.ReadInt32BigEndian(h[42..]),
-            };
-            packet.Uid = Encoding.UTF8.GetString(data, at + GamePacket.HeaderLength, packet.UidSize);
-            packet.Json = Encoding.UTF8.GetString(data, at + GamePacket.HeaderLength + packet.UidSize, packet.MessageSize);
-            sink(packet);
-            at += GamePacket.HeaderLength + packet.UidSize + packet.MessageSize;
+            var (packet, uidSize, jsonSize) = GamePacketReader.ParseHeader(data.AsSpan(at), int.MaxValue);
+            int body = at + GamePacket.HeaderLength;
+            sink(packet, Encoding.UTF8.GetString(data, body, uidSize), Encoding.UTF8.GetString(data, body + uidSize, jsonSize));
+            at = body + uidSize + jsonSize;
         }
     }
 
@@ -108,13 +95,16 @@ internal static class ReceivePathBench
         return GC.GetAllocatedBytesForCurrentThread() - before + textBytes;
     }
 
-    private static (double Seconds, long Allocated) Best(Action run)
+    private static (double Seconds, long Allocated)[] BestOfRounds(params Action[] runs)
     {
-        (double Seconds, long Allocated) best = (double.MaxValue, 0);
-        for (int i = 0; i < Rounds; i++)
+        var best = runs.Select(_ => (Seconds: double.MaxValue, Allocated: 0L)).ToArray();
+        for (int round = 0; round < Rounds; round++)
         {
-            double seconds = Measure(run, out long bytes);
-            if (seconds < best.Seconds) best = (seconds, bytes);
+            for (int i = 0; i < runs.Length; i++)
+            {
+                double seconds = Measure(runs[i], out long bytes);
+                if (seconds < best[i].Seconds) best[i] = (seconds, bytes);
+            }
         }
         return best;
     }
@@ -128,13 +118,6 @@ internal static class ReceivePathBench
         sw.Stop();
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         return sw.Elapsed.TotalSeconds;
-    }
-
-    private sealed class PlainPacket
-    {
-        public int Pid, Version, Cid, Sid, Zoneid, MessageSize, UidSize, Extend1, Extend2;
-        public long Time;
-        public string Uid = "", Json = "";
     }
 
     /// <summary>The real template with its loop fed directly, as the receive thread feeds it.</summary>

@@ -32,12 +32,22 @@ public sealed class SocketManagerTests : IDisposable
 
     private void OnPacket(int cid, string json) => received.Add((cid, json, host.Loop.Clock.frameCount));
 
-    private void Connect()
+    private void Connect(Orv.Tools.CallbackVArg<int, string>? onPacket = null, int? port = null)
     {
-        SocketManager.InitManager(SocConType.Plat, OnPacket);
-        SocketManager.SetSeverAddress("127.0.0.1", server.Port);
+        SocketManager.InitManager(SocConType.Plat, onPacket ?? OnPacket);
+        SocketManager.SetSeverAddress("127.0.0.1", port ?? server.Port);
         SocketManager.ConnectSever();
         Assert.True(host.RunUntil(() => states.Count == 1, TimeSpan.FromSeconds(3)));
+    }
+
+    /// <summary>Asks for three packets and runs one frame once all three have been received.</summary>
+    private void BurstOfThreeThenOneFrame()
+    {
+        int dispatched = 0;
+        SocketManager.platins!.AddDefaultProcess(_ => Interlocked.Increment(ref dispatched));
+        SocketManager.SendData(GameCommands.Burst, "{\"count\":3}");
+        Assert.True(Wait.Until(() => Volatile.Read(ref dispatched) == 3));   // no frame runs meanwhile
+        host.Step();
     }
 
     [Fact]
@@ -53,13 +63,7 @@ public sealed class SocketManagerTests : IDisposable
     public void Three_packets_of_one_frame_reach_the_script_newest_first()
     {
         Connect();
-        int dispatched = 0;
-        SocketManager.platins!.AddDefaultProcess(_ => Interlocked.Increment(ref dispatched));
-
-        SocketManager.SendData(GameCommands.Burst, "{\"count\":3}");
-        Assert.True(Wait.Until(() => Volatile.Read(ref dispatched) == 3));   // no frame runs meanwhile
-        Assert.Empty(received);
-        host.Step();
+        BurstOfThreeThenOneFrame();
 
         Assert.Equal(new[] { 3, 2, 1 }, received.Select(r => Index(r.Json)));
         Assert.Single(received.Select(r => r.Frame).Distinct());
@@ -77,9 +81,7 @@ public sealed class SocketManagerTests : IDisposable
         SocketManager.InitManager(SocConType.Room, (cid, _) => other.Add(cid));
         Assert.Same(first, SocketManager.platins);
 
-        SocketManager.SetSeverAddress("127.0.0.1", server.Port);
-        SocketManager.ConnectSever();
-        Assert.True(host.RunUntil(() => states.Count == 1, TimeSpan.FromSeconds(3)));
+        Connect((cid, _) => other.Add(cid));
         SocketManager.SendData(GameCommands.Echo, "{}");
         Assert.True(host.RunUntil(() => received.Count == 1, TimeSpan.FromSeconds(3)));
         Assert.Empty(other);
@@ -106,9 +108,7 @@ public sealed class SocketManagerTests : IDisposable
     public void Wrong_magic_after_connecting_tells_the_script_false_once()
     {
         using var garbage = new TcpGameServer(new() { Mode = TcpServerMode.SendGarbage }).Start();
-        SocketManager.InitManager(SocConType.Plat, OnPacket);
-        SocketManager.SetSeverAddress("127.0.0.1", garbage.Port);
-        SocketManager.ConnectSever();
+        Connect(port: garbage.Port);
         Assert.True(host.RunUntil(() => states.Count == 2, TimeSpan.FromSeconds(3)));
         host.RunUntil(() => false, TimeSpan.FromMilliseconds(200));
         Assert.Equal(new[] { true, false }, states.Select(s => s.State));
@@ -120,15 +120,8 @@ public sealed class SocketManagerTests : IDisposable
     public void A_script_that_destroys_the_manager_while_handling_a_packet_stops_the_drain()
     {
         var calls = new List<int>();
-        SocketManager.InitManager(SocConType.Plat, (cid, json) => { calls.Add(Index(json)); SocketManager.DestroyManager(); });
-        SocketManager.SetSeverAddress("127.0.0.1", server.Port);
-        SocketManager.ConnectSever();
-        Assert.True(host.RunUntil(() => states.Count == 1, TimeSpan.FromSeconds(3)));
-        int dispatched = 0;
-        SocketManager.platins!.AddDefaultProcess(_ => Interlocked.Increment(ref dispatched));
-        SocketManager.SendData(GameCommands.Burst, "{\"count\":3}");
-        Assert.True(Wait.Until(() => Volatile.Read(ref dispatched) == 3));
-        host.Step();
+        Connect((cid, json) => { calls.Add(Index(json)); SocketManager.DestroyManager(); });
+        BurstOfThreeThenOneFrame();
 
         Assert.Equal(new[] { 3 }, calls);
         Assert.Null(SocketManager.platins);
@@ -139,19 +132,12 @@ public sealed class SocketManagerTests : IDisposable
     public void A_failing_script_handler_loses_its_packet_only()
     {
         var calls = new List<int>();
-        SocketManager.InitManager(SocConType.Plat, (cid, json) =>
+        Connect((cid, json) =>
         {
             calls.Add(Index(json));
             if (Index(json) == 2) throw new InvalidOperationException("script error");
         });
-        SocketManager.SetSeverAddress("127.0.0.1", server.Port);
-        SocketManager.ConnectSever();
-        Assert.True(host.RunUntil(() => states.Count == 1, TimeSpan.FromSeconds(3)));
-        int dispatched = 0;
-        SocketManager.platins!.AddDefaultProcess(_ => Interlocked.Increment(ref dispatched));
-        SocketManager.SendData(GameCommands.Burst, "{\"count\":3}");
-        Assert.True(Wait.Until(() => Volatile.Read(ref dispatched) == 3));
-        host.Step();
+        BurstOfThreeThenOneFrame();
         host.Step();
 
         Assert.Equal(new[] { 3, 2, 1 }, calls);

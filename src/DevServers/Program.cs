@@ -11,6 +11,8 @@ public static class Program
         {
             case "tcp":
                 return Tcp.TcpCommand.Run(rest);
+            case "http":
+                return Http.HttpCommand.RunAsync(rest).GetAwaiter().GetResult();
             default:
                 return Usage();
         }

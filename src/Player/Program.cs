@@ -1,1 +1,1 @@
-﻿Console.WriteLine("Hello, World!");
+return Player.PlayerApp.Run(args);

@@ -101,8 +101,12 @@ public sealed class GameLoop
         Behaviours.ForEach(b => b.RunFocus(focused));
     }
 
-    /// <summary>Tells every running behaviour that the application quits.</summary>
-    public void SendQuit() => Behaviours.ForEach(b => b.RunQuit());
+    /// <summary>Tells every running behaviour that the application quits, then saves the preferences they wrote.</summary>
+    public void SendQuit()
+    {
+        Behaviours.ForEach(b => b.RunQuit());
+        Prefs.Prefs.Save();
+    }
 
     /// <summary>Destroys everything; the loop stays current but empty.</summary>
     public void Shutdown()

@@ -40,12 +40,19 @@ public partial class JsonNode
         }
     }
 
-    /// <summary>Parses, or returns false without throwing.</summary>
+    /// <summary>Parses, or returns false (with an empty node) for text that is not JSON; for callers that treat bad text as absent.</summary>
     public static bool TryParse(string text, out JsonNode node)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return TryParse(Encoding.UTF8.GetBytes(text), out node);
+    }
+
+    /// <summary>As <see cref="TryParse(string, out JsonNode)"/>, from UTF-8 bytes.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> utf8, out JsonNode node)
     {
         try
         {
-            node = Parse(text);
+            node = Parse(utf8);
             return true;
         }
         catch (JsonParseException)
@@ -65,7 +72,7 @@ public partial class JsonNode
                 obj.EnsureObject();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    string key = reader.GetString()!;
+                    string key = ReadString(ref reader);
                     reader.Read();
                     obj.SetMember(key, ReadValue(ref reader));
                 }
@@ -79,7 +86,7 @@ public partial class JsonNode
                     arr.elements!.Add(ReadValue(ref reader));
                 return arr;
             }
-            case JsonTokenType.String: return new JsonNode(reader.GetString());
+            case JsonTokenType.String: return new JsonNode(ReadString(ref reader));
             case JsonTokenType.Number:
                 if (reader.TryGetInt32(out int i)) return new JsonNode(i);
                 if (reader.TryGetInt64(out long l)) return new JsonNode(l);
@@ -88,6 +95,15 @@ public partial class JsonNode
             case JsonTokenType.False: return new JsonNode(false);
             case JsonTokenType.Null: return new JsonNode();
             default: throw new JsonParseException($"Unexpected JSON token {reader.TokenType} at byte {reader.TokenStartIndex}");
+        }
+    }
+
+    private static string ReadString(ref Utf8JsonReader reader)
+    {
+        try { return reader.GetString()!; }
+        catch (InvalidOperationException e)
+        {
+            throw new JsonParseException($"Invalid UTF-8 in a JSON string at byte {reader.TokenStartIndex}", e);
         }
     }
 }

@@ -71,6 +71,8 @@ public sealed class Routine
                 Fail(e);
                 return;
             }
+            // The step may have stopped its own routine (a timer cancelling itself).
+            if (IsDone) return;
             if (!more)
             {
                 stack.Pop();

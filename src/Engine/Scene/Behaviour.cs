@@ -42,7 +42,7 @@ public abstract partial class Behaviour : Component
     /// <summary>Brings the running state in line with enabled and active: calls enable or disable.</summary>
     internal void SyncEnabled()
     {
-        bool shouldRun = enabledSelf && node.activeInHierarchy && !IsDestroyed && Awoken;
+        bool shouldRun = enabledSelf && node.activeInHierarchy && !IsDestroyed && !IsDestroyPending && Awoken;
         if (shouldRun == EnabledRunning) return;
         EnabledRunning = shouldRun;
         var loop = Hosting.GameLoop.Current;

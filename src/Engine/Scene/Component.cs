@@ -19,7 +19,14 @@ public abstract class Component : EngineObject
 
     internal bool Awoken { get; private set; }
 
-    internal void Attach(Node n) => owner = n;
+    internal void Attach(Node n)
+    {
+        owner = n;
+        OnAttached();
+    }
+
+    /// <summary>Runs once, right after the component is put on its node and before any lifecycle hook.</summary>
+    internal virtual void OnAttached() { }
 
     /// <summary>Runs the creation hook once, when the node is first active in the hierarchy.</summary>
     internal void RunAwake()

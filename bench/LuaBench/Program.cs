@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using KeraLua;
+using LuaBench;
+using LuaBinding;
+
+// Costs per call, side by side in one run. The contenders take turns round by round and each figure is the best
+// of its rounds (the least disturbed one), so that a busy machine skews them alike.
+const int Calls = 1_000_000;
+const int Rounds = 7;
+
+var contenders = new Contender[] { new OurBinding(), new NLuaBinding(), new KeraLuaRegister() };
+var cases = new (string name, string loop)[]
+{
+    ("static add(a, b)", "local add = add local s = 0 for i = 1, N do s = add(s, i) end"),
+    ("instance obj:Scale(x)", "local o = obj local s = 0 for i = 1, N do s = o:Scale(i) end"),
+    ("instance, type without properties", "local o = probe local s = 0 for i = 1, N do s = o:Scale(i) end"),
+    ("two ref numbers swap(a, b)", "local swap = swap local a, b = 1, 2 for i = 1, N do a, b = swap(a, b) end"),
+};
+
+var results = new Dictionary<(string, string), double>();
+foreach (var (name, loop) in cases)
+{
+    Console.WriteLine(name);
+    // NLua runs a tenth of the calls to keep the run short; figures are per call.
+    var runs = contenders.Select(c =>
+    {
+        int calls = c is NLuaBinding ? Calls / 10 : Calls;
+        var chunk = loop.Replace("N", calls.ToString());
+        return (Action)(() => c.Run(chunk));
+    }).ToArray();
+    var best = Interleaved(runs, contenders.Select(c => c is NLuaBinding ? Calls / 10 : Calls).ToArray());
+    for (int i = 0; i < contenders.Length; i++)
+    {
+        results[(name, contenders[i].Name)] = best[i];
+        Console.WriteLine($"  {contenders[i].Name,-18} {best[i],8:F1} ns/call");
+    }
+}
+
+Console.WriteLine("C# calling a Lua function f(x) = x + 1");
+var ours = (OurBinding)contenders[0];
+var f = ((LuaBinding.LuaFunction)ours.Env.DoString("return function(x) return x + 1 end")[0]!).ToDelegate<Func<double, double>>();
+using var raw = new Lua();
+raw.DoString("function f(x) return x + 1 end");
+raw.GetGlobal("f");
+int fref = raw.Ref(LuaRegistry.Index);
+var into = Interleaved([() => { double s = 0; for (int i = 0; i < Calls; i++) s = f(s); }, () =>
+{
+    double s = 0;
+    for (int i = 0; i < Calls; i++)
+    {
+        raw.RawGetInteger(LuaRegistry.Index, fref);
+        raw.PushNumber(s);
+        if (raw.PCall(1, 1, 0) != LuaStatus.OK) throw new InvalidOperationException(raw.ToString(-1));
+        s = raw.ToNumber(-1);
+        raw.Pop(1);
+    }
+}], [Calls, Calls]);
+double oursIntoLua = into[0], rawIntoLua = into[1];
+Console.WriteLine($"  {"ours (delegate)",-18} {oursIntoLua,8:F1} ns/call");
+Console.WriteLine($"  {"raw protected call",-18} {rawIntoLua,8:F1} ns/call");
+
+Console.WriteLine();
+Console.WriteLine($"errors raised {(ours.Env.RaisesErrorsNatively ? "by the native trampoline" : "by the Lua-side wrapper")}");
+string s0 = cases[0].name, s1 = cases[1].name, s2 = cases[2].name, s3 = cases[3].name;
+Report("static: ours / KeraLua Register", results[(s0, "ours")] / results[(s0, "KeraLua Register")], "<= 1.0");
+Report("static: NLua / ours", results[(s0, "NLua")] / results[(s0, "ours")], ">= 10");
+Report("instance / static (ours)", results[(s1, "ours")] / results[(s0, "ours")], "<= 1.5");
+Report("instance without properties / static (ours)", results[(s2, "ours")] / results[(s0, "ours")], "<= 1.5");
+Report("ref: ours / KeraLua Register", results[(s3, "ours")] / results[(s3, "KeraLua Register")], "");
+Report("ref: NLua / ours", results[(s3, "NLua")] / results[(s3, "ours")], "");
+Report("into Lua: ours / raw pcall", oursIntoLua / rawIntoLua, "<= 1.3");
+
+foreach (var c in contenders) c.Dispose();
+
+static double[] Interleaved(Action[] runs, int[] calls)
+{
+    foreach (var run in runs) run();
+    var best = Enumerable.Repeat(double.MaxValue, runs.Length).ToArray();
+    for (int r = 0; r < Rounds; r++)
+    {
+        for (int i = 0; i < runs.Length; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            runs[i]();
+            best[i] = Math.Min(best[i], sw.Elapsed.TotalNanoseconds / calls[i]);
+        }
+    }
+    return best;
+}
+
+static void Report(string what, double ratio, string goal) =>
+    Console.WriteLine($"{what,-46} {ratio,6:F2}x {(goal.Length > 0 ? "goal " + goal : "")}");

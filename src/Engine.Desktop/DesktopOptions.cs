@@ -1,0 +1,16 @@
+namespace Engine.Desktop;
+
+/// <summary>Settings of the desktop window.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Window width in pixels at start.</summary>
+    public int Width { get; set; } = 1280;
+    /// <summary>Window height in pixels at start.</summary>
+    public int Height { get; set; } = 720;
+    /// <summary>Window title.</summary>
+    public string Title { get; set; } = "Shell";
+    /// <summary>Whether the user may resize the window (the screen size follows it).</summary>
+    public bool Resizable { get; set; } = true;
+    /// <summary>Try to open the sound device (a machine without one plays silently, with the same timing).</summary>
+    public bool Audio { get; set; } = true;
+}

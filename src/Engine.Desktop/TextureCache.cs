@@ -1,0 +1,82 @@
+using Engine.Logging;
+using Raylib_cs;
+using EngineTexture = Engine.Assets.Texture;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// GPU copies of engine textures: uploaded on first use, uploaded again when the texture's version changes,
+/// released when the texture is destroyed or the cache is disposed. Main (GL) thread.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The GPU texture id for <paramref name="texture"/>; 0 (plain colour) for none or a destroyed one.</summary>
+    public uint IdOf(EngineTexture? texture)
+    {
+        if (texture is null || texture.IsDestroyed) return Rlgl.GetTextureIdDefault();
+        if (!entries.TryGetValue(texture, out var entry))
+        {
+            entry = new Entry(this, texture, Upload(texture));
+            entries[texture] = entry;
+            texture.BackendHandle = entry;
+        }
+        else if (entry.Version != texture.Version)
+        {
+            Refresh(entry, texture);
+        }
+        return entry.Gpu.Id;
+    }
+
+    private static unsafe Texture2D Upload(EngineTexture t)
+    {
+        Texture2D gpu;
+        fixed (byte* data = t.Pixels)
+        {
+            var image = new Image { Data = data, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        if (gpu.Id == 0) Log.Error($"DESKTOP: texture '{t.name}' ({t.width}x{t.height}) could not be uploaded");
+        Raylib.SetTextureFilter(gpu, t.filterMode == Assets.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, t.wrapMode == Assets.TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return gpu;
+    }
+
+    private static unsafe void Refresh(Entry entry, EngineTexture t)
+    {
+        if (entry.Gpu.Width == t.width && entry.Gpu.Height == t.height)
+        {
+            fixed (byte* data = t.Pixels) Raylib.UpdateTexture(entry.Gpu, data);
+        }
+        else
+        {
+            Raylib.UnloadTexture(entry.Gpu);
+            entry.Gpu = Upload(t);
+        }
+        entry.Version = t.Version;
+    }
+
+    private void Release(EngineTexture t, Entry entry)
+    {
+        if (entries.Remove(t)) Raylib.UnloadTexture(entry.Gpu);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (t, entry) in entries.ToArray())
+        {
+            Release(t, entry);
+            if (ReferenceEquals(t.BackendHandle, entry)) t.BackendHandle = null;
+        }
+    }
+
+    private sealed class Entry(TextureCache cache, EngineTexture texture, Texture2D gpu) : IDisposable
+    {
+        public Texture2D Gpu { get; set; } = gpu;
+        public int Version { get; set; } = texture.Version;
+
+        // Runs when the engine texture is destroyed, on the main thread.
+        public void Dispose() => cache.Release(texture, this);
+    }
+}

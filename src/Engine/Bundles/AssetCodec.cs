@@ -1,0 +1,38 @@
+using Engine.Assets;
+
+namespace Engine.Bundles;
+
+/// <summary>
+/// Turns an entry's payload into its asset. <paramref name="resolve"/> loads another asset of the same bundle by path.
+/// Bad payloads throw <see cref="InvalidDataException"/> or <see cref="FormatException"/> naming the asset.
+/// </summary>
+public static class AssetCodec
+{
+    public static Asset Decode(BundleAssetKind kind, string name, byte[] payload, Func<string, Asset> resolve) => kind switch
+    {
+        BundleAssetKind.Text => new TextAsset(name, payload),
+        BundleAssetKind.Texture => Texture.Decode(payload, name),
+        BundleAssetKind.Sprite => SpriteCodec.Decode(name, payload, resolve),
+        BundleAssetKind.AudioClip => AudioCodec.Decode(name, payload),
+        BundleAssetKind.Font => DecodeFont(name, payload),
+        BundleAssetKind.Material => MaterialCodec.Decode(name, payload, resolve),
+        BundleAssetKind.NodeTemplate => Templates.NodeTemplate.Parse(name, payload),
+        BundleAssetKind.AnimatorController => AnimatorControllerCodec.Decode(name, payload),
+        BundleAssetKind.Manifest => ManifestCodec.Decode(name, payload),
+        _ => throw new InvalidDataException($"Asset '{name}' has kind {kind}, which this build cannot decode"),
+    };
+
+    /// <summary>A TrueType or OpenType file (or collection), told by its first four bytes.</summary>
+    public static Font DecodeFont(string name, byte[] data)
+    {
+        ReadOnlySpan<byte> tag = data.AsSpan(0, Math.Min(4, data.Length));
+        bool known = tag.SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || tag.SequenceEqual("OTTO"u8)
+            || tag.SequenceEqual("true"u8) || tag.SequenceEqual("ttcf"u8);
+        if (!known) throw new InvalidDataException($"Font '{name}' is not a TrueType or OpenType file");
+        return new Font(name, data);
+    }
+
+    /// <summary>The referenced asset when it is a <typeparamref name="T"/>, else an error naming both.</summary>
+    internal static T Expect<T>(Func<string, Asset> resolve, string path, string owner) where T : Asset =>
+        resolve(path) as T ?? throw new InvalidDataException($"'{owner}' refers to '{path}', which is not a {typeof(T).Name}");
+}

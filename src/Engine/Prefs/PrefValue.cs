@@ -1,0 +1,11 @@
+namespace Engine.Prefs;
+
+public enum PrefKind { Int, Float, String }
+
+/// <summary>One stored preference: an int, a float or a string.</summary>
+internal readonly record struct PrefValue(PrefKind Kind, int Int, float Float, string? Text)
+{
+    public static PrefValue Of(int value) => new(PrefKind.Int, value, 0, null);
+    public static PrefValue Of(float value) => new(PrefKind.Float, 0, value, null);
+    public static PrefValue Of(string value) => new(PrefKind.String, 0, 0, value);
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using System.Reflection;
+using Engine.Json;
+using Engine.Logging;
+using Engine.Mathematics;
+
+namespace Engine.Templates;
+
+public sealed partial class NodeTemplate
+{
+    private const string RectType = "Engine.UI.UIRect";
+
+    private static readonly HashSet<string> nodeKeys =
+        ["name", "active", "layer", "tag", "position", "rotation", "scale", "rect", "components", "children"];
+
+    /// <summary>
+    /// Reads a template from UTF-8 JSON. Throws <see cref="FormatException"/> naming the template, the place and
+    /// what was expected when the text is not a template. Any thread.
+    /// </summary>
+    public static NodeTemplate Parse(string name, byte[] json)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(json);
+        JsonNode doc;
+        try { doc = JsonNode.Parse(json); }
+        catch (FormatException e) { throw new FormatException($"Template '{name}' is not valid JSON: {e.Message}", e); }
+        try { return new NodeTemplate(name, ReadNode(doc, "", "")); }
+        catch (FormatException e) { throw new FormatException($"Template '{name}': {e.Message}", e); }
+    }
+
+    private static NodeSpec ReadNode(JsonNode json, string path, string where)
+    {
+        string here = where.Length == 0 ? "root node" : where;
+        if (!json.IsObject) throw TemplateValueReader.Fault(here, "a node object", json);
+        foreach (var key in json.Keys)
+            if (!nodeKeys.Contains(key)) throw new FormatException($"{here}: unknown key \"{key}\" (a node has {string.Join(", ", nodeKeys)})");
+        if (json.Get("name") is not { IsString: true } nameNode || nameNode.ToString().Length == 0)
+            throw TemplateValueReader.Fault(here + ".name", "a non-empty string", json.Get("name") ?? new JsonNode());
+        string nodeName = nameNode.ToString();
+        if (nodeName.Contains('/')) throw new FormatException($"{here}: node name \"{nodeName}\" contains '/', which separates path names");
+        string nodePath = where.Length == 0 ? "" : path;
+        string label = $"node '{(nodePath.Length == 0 ? nodeName : nodePath)}'";
+
+        var spec = new NodeSpec
+        {
+            Name = nodeName,
+            Path = nodePath,
+            Active = ReadBool(json, "active", label, true),
+            Layer = json.Get("layer") is { } layer ? (int)ReadInt(layer, label + ".layer") : 0,
+            Tag = json.Get("tag") is { } tag ? (tag.IsString ? tag.ToString() : throw TemplateValueReader.Fault(label + ".tag", "a string", tag)) : null,
+            Position = ReadVector3(json, "position", label, Vector3.Zero),
+            Rotation = Euler.ToQuaternion(ReadVector3(json, "rotation", label, Vector3.Zero)),
+            Scale = ReadVector3(json, "scale", label, Vector3.One),
+        };
+        if (json.Get("rect") is { } rect) spec.Components.Add(ReadComponent(RectType, rect, label + ".rect"));
+        if (json.Get("components") is { } components)
+        {
+            if (!components.IsArray) throw TemplateValueReader.Fault(label + ".components", "an array of components", components);
+            int i = 0;
+            foreach (var c in components) spec.Components.Add(ReadComponentEntry(c, $"{label}.components[{i++}]"));
+        }
+        if (json.Get("children") is { } children)
+        {
+            if (!children.IsArray) throw TemplateValueReader.Fault(label + ".children", "an array of nodes", children);
+            int i = 0;
+            foreach (var c in children)
+            {
+                string childName = c.Get("name") is { IsString: true } n ? n.ToString() : "";
+                string childPath = nodePath.Length == 0 ? childName : nodePath + "/" + childName;
+                spec.Children.Add(ReadNode(c, childPath, $"{label}.children[{i++}]"));
+            }
+        }
+        return spec;
+    }
+
+    private static ComponentSpec ReadComponentEntry(JsonNode json, string where)
+    {
+        if (!json.IsObject || json.Get("type") is not { IsString: true } type)
+            throw TemplateValueReader.Fault(where, "a component {\"type\": \"Name\", \"fields\": {…}}", json);
+        foreach (var key in json.Keys)
+            if (key is not ("type" or "fields")) throw new FormatException($"{where}: unknown key \"{key}\" (a component has type, fields)");
+        return ReadComponent(type.ToString(), json.Get("fields"), where);
+    }
+
+    private static ComponentSpec ReadComponent(string typeName, JsonNode? fields, string where)
+    {
+        if (fields is not null && !fields.IsObject) throw TemplateValueReader.Fault(where + ".fields", "an object of field values", fields);
+        Type? type;
+        try { type = ComponentTypes.Find(typeName); }
+        catch (AmbiguousMatchException e) { throw new FormatException($"{where}: {e.Message}"); }
+        var spec = new ComponentSpec { TypeName = typeName, Type = type };
+        if (type is null || fields is null) return spec;
+        foreach (var (fieldName, value) in fields.Members)
+        {
+            var member = SerializedMember.Find(type, fieldName);
+            if (member is null)
+            {
+                Log.Warning($"TEMPLATE: {where}: {type.Name} has no serialized field '{fieldName}'; it is ignored");
+                continue;
+            }
+            spec.Fields.Add((member, TemplateValueReader.Read(value, member, $"{where}.{fieldName}")));
+        }
+        return spec;
+    }
+
+    private static bool ReadBool(JsonNode json, string key, string where, bool fallback) => json.Get(key) switch
+    {
+        null => fallback,
+        { IsBoolean: true } b => b.AsBool,
+        var other => throw TemplateValueReader.Fault($"{where}.{key}", "true or false", other),
+    };
+
+    private static long ReadInt(JsonNode json, string where) =>
+        json.IsInt || json.IsLong ? json.AsLong : throw TemplateValueReader.Fault(where, "a whole number", json);
+
+    private static Vector3 ReadVector3(JsonNode json, string key, string where, Vector3 fallback)
+    {
+        if (json.Get(key) is not { } v) return fallback;
+        var n = TemplateValueReader.Numbers(v, $"{where}.{key}", 3);
+        return new Vector3(n[0], n[1], n[2]);
+    }
+}

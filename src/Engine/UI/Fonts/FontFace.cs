@@ -1,0 +1,51 @@
+using Engine.Assets;
+using StbTrueTypeSharp;
+
+namespace Engine.UI.Fonts;
+
+/// <summary>
+/// A font file opened by the managed rasteriser, with one glyph atlas per pixel size. Kept in the font's
+/// raster cache. Main thread.
+/// </summary>
+internal sealed class FontFace
+{
+    private readonly StbTrueType.stbtt_fontinfo info;
+    private readonly Dictionary<int, GlyphAtlas> atlases = new();
+
+    private unsafe FontFace(Font font)
+    {
+        int offset;
+        fixed (byte* data = font.Data) offset = StbTrueType.stbtt_GetFontOffsetForIndex(data, 0);
+        info = offset < 0 ? null! : StbTrueType.CreateFont(font.Data, offset);
+        if (info is null) throw new InvalidDataException($"Font '{font.name}' is not a TrueType or OpenType font ({font.Data.Length} bytes)");
+        int ascent, descent, lineGap;
+        StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
+        Ascent = ascent;
+        Descent = descent;
+        LineGap = lineGap;
+    }
+
+    /// <summary>Font units above the baseline.</summary>
+    public int Ascent { get; }
+    /// <summary>Font units below the baseline (negative).</summary>
+    public int Descent { get; }
+    public int LineGap { get; }
+
+    public static FontFace Of(Font font)
+    {
+        if (font.RasterCache is FontFace face) return face;
+        face = new FontFace(font);
+        font.RasterCache = face;
+        return face;
+    }
+
+    /// <summary>Pixels per font unit for an em of <paramref name="pixelSize"/> pixels.</summary>
+    public float ScaleFor(int pixelSize) => StbTrueType.stbtt_ScaleForMappingEmToPixels(info, pixelSize);
+
+    public GlyphAtlas AtlasFor(int pixelSize)
+    {
+        if (!atlases.TryGetValue(pixelSize, out var atlas))
+            atlases[pixelSize] = atlas = new GlyphAtlas(info, ScaleFor(pixelSize));
+        return atlas;
+    }
+}

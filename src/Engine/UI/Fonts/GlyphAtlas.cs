@@ -1,0 +1,103 @@
+using Engine.Assets;
+using Engine.Mathematics;
+using StbTrueTypeSharp;
+
+namespace Engine.UI.Fonts;
+
+/// <summary>A rasterised glyph: where it sits in its atlas page and how it stands on the baseline, in pixels (y up).</summary>
+internal readonly record struct Glyph(Texture? Page, Rect UV, Rect Box, float Advance);
+
+/// <summary>
+/// Glyphs of one font at one pixel size, rasterised on first use into 1024 × 1024 pages (white, coverage in
+/// alpha), packed in shelves; a full page starts another. Main thread.
+/// </summary>
+internal sealed class GlyphAtlas
+{
+    private const int PageSize = 1024;
+    private const int Padding = 1;
+
+    private readonly StbTrueType.stbtt_fontinfo info;
+    private readonly float scale;
+    private readonly Dictionary<int, Glyph> glyphs = new();
+    private readonly Dictionary<int, int> indices = new();
+    private readonly List<Texture> pages = new();
+    private int penX = PageSize, penY, shelfHeight;
+
+    public GlyphAtlas(StbTrueType.stbtt_fontinfo info, float scale)
+    {
+        this.info = info;
+        this.scale = scale;
+    }
+
+    public IReadOnlyList<Texture> Pages => pages;
+
+    /// <summary>Whether the font has a glyph for the code point.</summary>
+    public bool Has(int codepoint) => GlyphIndex(codepoint) != 0;
+
+    /// <summary>The glyph of a code point; the font's missing-glyph box when it has none.</summary>
+    public Glyph Get(int codepoint)
+    {
+        if (!glyphs.TryGetValue(codepoint, out var g)) glyphs[codepoint] = g = Rasterise(GlyphIndex(codepoint));
+        return g;
+    }
+
+    /// <summary>Kerning between two code points, in pixels.</summary>
+    public float Kerning(int left, int right) =>
+        StbTrueType.stbtt_GetGlyphKernAdvance(info, GlyphIndex(left), GlyphIndex(right)) * scale;
+
+    private int GlyphIndex(int codepoint)
+    {
+        if (!indices.TryGetValue(codepoint, out int index))
+            indices[codepoint] = index = StbTrueType.stbtt_FindGlyphIndex(info, codepoint);
+        return index;
+    }
+
+    private unsafe Glyph Rasterise(int glyph)
+    {
+        int advance, bearing, x0, y0, x1, y1;
+        StbTrueType.stbtt_GetGlyphHMetrics(info, glyph, &advance, &bearing);
+        StbTrueType.stbtt_GetGlyphBitmapBox(info, glyph, scale, scale, &x0, &y0, &x1, &y1);
+        int w = x1 - x0, h = y1 - y0;
+        var box = new Rect(x0, -y1, w, h);
+        if (w <= 0 || h <= 0 || w > PageSize - Padding || h > PageSize - Padding)
+            return new Glyph(null, default, default, advance * scale);
+
+        var (page, px, py) = Reserve(w, h);
+        var coverage = new byte[w * h];
+        fixed (byte* output = coverage) StbTrueType.stbtt_MakeGlyphBitmap(info, output, w, h, w, scale, scale, glyph);
+        var pixels = page.Pixels;
+        for (int row = 0; row < h; row++)
+        {
+            int dst = ((py + row) * PageSize + px) * 4;
+            for (int col = 0; col < w; col++, dst += 4)
+            {
+                pixels[dst] = pixels[dst + 1] = pixels[dst + 2] = 255;
+                pixels[dst + 3] = coverage[row * w + col];
+            }
+        }
+        page.Apply();
+        // Pages are stored top row first; texture coordinates count up from the bottom row.
+        var uv = new Rect((float)px / PageSize, 1f - (float)(py + h) / PageSize, (float)w / PageSize, (float)h / PageSize);
+        return new Glyph(page, uv, box, advance * scale);
+    }
+
+    private (Texture page, int x, int y) Reserve(int w, int h)
+    {
+        if (penX + w + Padding > PageSize)
+        {
+            penX = Padding;
+            penY += shelfHeight + Padding;
+            shelfHeight = 0;
+        }
+        if (pages.Count == 0 || penY + h + Padding > PageSize)
+        {
+            pages.Add(new Texture(PageSize, PageSize) { name = $"glyphs {pages.Count}" });
+            penX = penY = Padding;
+            shelfHeight = 0;
+        }
+        var at = (pages[^1], penX, penY);
+        penX += w + Padding;
+        shelfHeight = Math.Max(shelfHeight, h);
+        return at;
+    }
+}

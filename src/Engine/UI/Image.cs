@@ -1,0 +1,108 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Mathematics;
+
+namespace Engine.UI;
+
+public enum ImageType { Simple = 0, Sliced = 1, Filled = 3 }
+public enum FillMethod { Horizontal = 0, Vertical = 1 }
+
+/// <summary>
+/// Draws a sprite (or plain colour without one) in the rectangle: stretched, nine-sliced by the sprite's border,
+/// or filled part-way along one axis. Main thread.
+/// </summary>
+public sealed class Image : Graphic
+{
+    /// <summary>Sprite pixels per canvas unit at a sprite's own pixels-per-unit.</summary>
+    private const float ReferencePixelsPerUnit = 100f;
+
+    public Sprite? sprite;
+    public ImageType type = ImageType.Simple;
+    public bool preserveAspect;
+    public bool fillCenter = true;
+    public FillMethod fillMethod = FillMethod.Horizontal;
+    /// <summary>0 fills from the left (or bottom), 1 from the right (or top).</summary>
+    public int fillOrigin;
+    public float fillAmount = 1f;
+
+    protected internal override void Populate(GraphicMesh mesh)
+    {
+        var r = rectTransform.rect;
+        var uv = sprite is null ? new Rect(0, 0, 1, 1) : SpriteUV(sprite);
+        var texture = sprite?.texture;
+        switch (type)
+        {
+            case ImageType.Sliced when sprite is not null && sprite.border != Vector4.Zero:
+                AddSliced(mesh, sprite, r, uv);
+                break;
+            case ImageType.Filled:
+                AddFilled(mesh, texture, r, uv);
+                break;
+            default:
+                if (preserveAspect && sprite is not null) r = FitAspect(r, sprite.rect.width / sprite.rect.height);
+                mesh.Add(texture, r, uv, color);
+                break;
+        }
+    }
+
+    public override void SetNativeSize()
+    {
+        if (sprite is null) return;
+        rectTransform.sizeDelta = sprite.rect.size * (ReferencePixelsPerUnit / sprite.pixelsPerUnit);
+    }
+
+    private void AddFilled(GraphicMesh mesh, Texture? texture, Rect r, Rect uv)
+    {
+        float amount = Math.Clamp(fillAmount, 0f, 1f);
+        if (amount <= 0f) return;
+        bool horizontal = fillMethod == FillMethod.Horizontal;
+        bool fromEnd = fillOrigin == 1;
+        mesh.Add(texture, Part(r, amount, horizontal, fromEnd), Part(uv, amount, horizontal, fromEnd), color);
+    }
+
+    private static Rect Part(Rect r, float amount, bool horizontal, bool fromEnd)
+    {
+        if (horizontal)
+        {
+            float w = r.width * amount;
+            return new Rect(fromEnd ? r.xMax - w : r.x, r.y, w, r.height);
+        }
+        float h = r.height * amount;
+        return new Rect(r.x, fromEnd ? r.yMax - h : r.y, r.width, h);
+    }
+
+    private void AddSliced(GraphicMesh mesh, Sprite s, Rect r, Rect uv)
+    {
+        // Border in canvas units, shrunk evenly when the rectangle is smaller than the two borders together.
+        var border = s.border * (ReferencePixelsPerUnit / s.pixelsPerUnit);
+        float sx = border.X + border.Z > r.width ? r.width / (border.X + border.Z) : 1f;
+        float sy = border.Y + border.W > r.height ? r.height / (border.Y + border.W) : 1f;
+        float[] xs = [r.xMin, r.xMin + border.X * sx, r.xMax - border.Z * sx, r.xMax];
+        float[] ys = [r.yMin, r.yMin + border.Y * sy, r.yMax - border.W * sy, r.yMax];
+        float tw = s.texture.width, th = s.texture.height;
+        float[] us = [uv.xMin, uv.xMin + s.border.X / tw, uv.xMax - s.border.Z / tw, uv.xMax];
+        float[] vs = [uv.yMin, uv.yMin + s.border.Y / th, uv.yMax - s.border.W / th, uv.yMax];
+        for (int y = 0; y < 3; y++)
+        {
+            for (int x = 0; x < 3; x++)
+            {
+                if (x == 1 && y == 1 && !fillCenter) continue;
+                if (xs[x + 1] <= xs[x] || ys[y + 1] <= ys[y]) continue;
+                mesh.Add(s.texture, new Rect(xs[x], ys[y], xs[x + 1] - xs[x], ys[y + 1] - ys[y]),
+                    new Rect(us[x], vs[y], us[x + 1] - us[x], vs[y + 1] - vs[y]), color);
+            }
+        }
+    }
+
+    private static Rect FitAspect(Rect r, float aspect)
+    {
+        if (!(aspect > 0f)) return r;
+        if (r.width / r.height > aspect)
+        {
+            float w = r.height * aspect;
+            return new Rect(r.center.X - w / 2, r.y, w, r.height);
+        }
+        float h = r.width / aspect;
+        return new Rect(r.x, r.center.Y - h / 2, r.width, h);
+    }
+}

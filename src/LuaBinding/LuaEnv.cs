@@ -1,0 +1,302 @@
+using LuaBinding.Interop;
+using LuaBinding.Native;
+
+namespace LuaBinding;
+
+/// <summary>
+/// One Lua 5.4 state with the binding's machinery: exported classes, object identity, references held by C#,
+/// protected calls with tracebacks. Main thread only, except that handles may be dropped on any thread (their
+/// release waits for <see cref="Tick"/>).
+/// </summary>
+public sealed partial class LuaEnv : IDisposable
+{
+    private const string Prelude = """
+        local E = {}
+        local error, tostring, type, traceback = error, tostring, type, debug.traceback
+        local function check(r, ...)
+          if r == E then error((...), 2) end
+          return r, ...
+        end
+        local function index(methods, getters)
+          return function(self, key)
+            local m = methods[key]
+            if m ~= nil then return m end
+            local get = getters[key]
+            if get ~= nil then return get(self) end
+            return nil
+          end
+        end
+        local function newindex(setters, typeName)
+          return function(self, key, value)
+            local set = setters[key]
+            if set == nil then error(typeName .. " has no member '" .. tostring(key) .. "' that can be set", 2) end
+            set(self, key, value)
+          end
+        end
+        return function(e)
+            if type(e) ~= 'string' then e = tostring(e) end
+            return traceback(e, 2)
+          end,
+          E,
+          function(f) return function(...) return check(f(...)) end end,
+          setmetatable({}, { __mode = 'v' }),
+          index,
+          newindex
+        """;
+
+    private readonly KeraLua.Lua lua;
+    private readonly IntPtr entry;
+    private readonly bool raisesNatively;
+    private readonly int ownerThread;
+    private readonly int tracebackRef, errorMarkerRef, wrapRef, userdataCacheRef, indexFactoryRef, newIndexFactoryRef;
+    private bool disposed;
+
+    public LuaEnv(LuaEnvOptions? options = null)
+    {
+        options ??= new LuaEnvOptions();
+        lua = new KeraLua.Lua(openLibs: true);
+        MainState = ActiveState = lua.Handle;
+        ownerThread = Environment.CurrentManagedThreadId;
+        IntPtr raising = options.NativeErrorRaise ? Dispatcher.RaisingEntry : IntPtr.Zero;
+        raisesNatively = raising != IntPtr.Zero;
+        entry = raisesNatively ? raising : Dispatcher.DirectEntry;
+
+        Shared = new Exporting.Metamethods.SharedTargets(this);
+        IntPtr L = MainState;
+        LoadChunk(L, Prelude, "binding");
+        CallProtected(L, 0, 6, handler: 0);
+        newIndexFactoryRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        indexFactoryRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        userdataCacheRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        wrapRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        errorMarkerRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        tracebackRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        opaqueMetatableRef = CreateOpaqueMetatable(L);
+    }
+
+    /// <summary>The main Lua state.</summary>
+    public IntPtr MainState { get; }
+
+    /// <summary>The state running the innermost call from Lua (a coroutine's), or the main state.</summary>
+    internal IntPtr ActiveState;
+
+    /// <summary>Whether exported calls raise their errors from native code (see <see cref="LuaEnvOptions"/>).</summary>
+    public bool RaisesErrorsNatively => raisesNatively;
+
+    /// <summary>
+    /// Tells whether an object handed to Lua is still alive; a dead one reaches C# as null, is pushed to Lua as nil,
+    /// and has no members. Unset: every object is alive.
+    /// </summary>
+    public Func<object, bool>? IsObjectAlive { get; set; }
+
+    /// <summary>Compiles <paramref name="chunk"/> without running it.</summary>
+    public LuaFunction LoadString(string chunk, string chunkName = "chunk")
+    {
+        IntPtr L = ActiveState;
+        LoadChunk(L, chunk, chunkName);
+        var fn = (LuaFunction)ReferenceAt(L, -1);
+        LuaApi.Pop(L, 1);
+        return fn;
+    }
+
+    /// <summary>Compiles and runs <paramref name="chunk"/>; returns its results.</summary>
+    public object?[] DoString(string chunk, string chunkName = "chunk")
+    {
+        IntPtr L = ActiveState;
+        int top = LuaApi.lua_gettop(L);
+        PushTraceback(L);
+        try
+        {
+            LoadChunk(L, chunk, chunkName);
+            return CallAndCollect(L, top, 0);
+        }
+        finally
+        {
+            LuaApi.lua_settop(L, top);
+        }
+    }
+
+    public object? GetGlobal(string name)
+    {
+        IntPtr L = ActiveState;
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, LuaApi.RegistryGlobals);
+        LuaStrings.Push(L, name);
+        LuaApi.lua_rawget(L, -2);
+        var value = ToObject(L, -1);
+        LuaApi.Pop(L, 2);
+        return value;
+    }
+
+    public void SetGlobal(string name, object? value)
+    {
+        IntPtr L = ActiveState;
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, LuaApi.RegistryGlobals);
+        LuaStrings.Push(L, name);
+        PushObject(L, value);
+        LuaApi.lua_rawset(L, -3);
+        LuaApi.Pop(L, 1);
+    }
+
+    /// <summary>
+    /// The value at a dotted path of the global table ("startup.start"), one segment at a time without
+    /// metamethods; null when a segment is missing or not a table.
+    /// </summary>
+    public object? GetPath(string path)
+    {
+        IntPtr L = ActiveState;
+        int top = LuaApi.lua_gettop(L);
+        try
+        {
+            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, LuaApi.RegistryGlobals);
+            foreach (var segment in path.Split('.'))
+            {
+                if (LuaApi.lua_type(L, -1) != LuaApi.TTable) return null;
+                LuaStrings.Push(L, segment);
+                LuaApi.lua_rawget(L, -2);
+                LuaApi.lua_rotate(L, -2, 1);
+                LuaApi.Pop(L, 1);
+            }
+            return ToObject(L, -1);
+        }
+        finally
+        {
+            LuaApi.lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Housekeeping: releases the references that C# dropped and forgets dead cache entries. Main thread.</summary>
+    public void Tick()
+    {
+        if (disposed) return;
+        ReleaseDroppedReferences();
+    }
+
+    /// <summary>A full collection of the Lua heap.</summary>
+    public void FullCollect()
+    {
+        if (!disposed) LuaApi.lua_gc(MainState, LuaApi.GcCollect, 0);
+    }
+
+    /// <summary>Bytes in use by the Lua heap.</summary>
+    public long MemoryInUse => disposed ? 0 : LuaApi.lua_gc(MainState, LuaApi.GcCount, 0) * 1024L + LuaApi.lua_gc(MainState, LuaApi.GcCountB, 0);
+
+    public bool IsDisposed => disposed;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        lua.Dispose();
+        Dispatcher.RemoveAll(this);
+        ClearObjects();
+    }
+
+    internal void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != ownerThread)
+            throw new InvalidOperationException("The Lua environment is used from another thread than the one that created it");
+    }
+
+    // ---- chunks and protected calls ----
+
+    /// <summary>Compiles text; the chunk name stands as given in messages ("name:3: …").</summary>
+    private static void LoadChunk(IntPtr L, string chunk, string chunkName) =>
+        LoadChunk(L, System.Text.Encoding.UTF8.GetBytes(chunk), "@" + chunkName);
+
+    /// <summary>Pushes the compiled chunk or throws with Lua's syntax error. Source text only: no precompiled code.</summary>
+    internal static unsafe void LoadChunk(IntPtr L, byte[] bytes, string chunkName)
+    {
+        if (TryLoadChunk(L, bytes, chunkName) is { } error) throw new LuaScriptException(error);
+    }
+
+    /// <summary>Pushes the compiled chunk and returns null, or returns the syntax error (nothing pushed).</summary>
+    internal static unsafe string? TryLoadChunk(IntPtr L, byte[] bytes, string chunkName)
+    {
+        var name = LuaStrings.CString(chunkName);
+        byte* mode = stackalloc byte[] { (byte)'t', 0 };
+        int status;
+        fixed (byte* b = bytes)
+        fixed (byte* n = name)
+            status = LuaApi.luaL_loadbufferx(L, b, (nuint)bytes.Length, n, mode);
+        if (status == 0) return null;
+        var error = LuaStrings.Read(L, -1) ?? "error loading chunk";
+        LuaApi.Pop(L, 1);
+        return error;
+    }
+
+    internal void PushTraceback(IntPtr L) => LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, tracebackRef);
+
+    /// <summary>lua_pcall; on failure pops the error and throws it with its traceback.</summary>
+    internal static void CallProtected(IntPtr L, int nargs, int nresults, int handler)
+    {
+        int status = LuaApi.lua_pcallk(L, nargs, nresults, handler, IntPtr.Zero, IntPtr.Zero);
+        if (status == 0) return;
+        var text = LuaStrings.Read(L, -1) ?? $"Lua error ({LuaApi.TypeName(LuaApi.lua_type(L, -1))} value)";
+        LuaApi.Pop(L, 1);
+        throw LuaScriptException.FromHandlerText(text);
+    }
+
+    /// <summary>
+    /// Calls the function above the traceback handler at <paramref name="top"/> + 1 with <paramref name="nargs"/>
+    /// arguments and returns every result.
+    /// </summary>
+    internal object?[] CallAndCollect(IntPtr L, int top, int nargs)
+    {
+        CallProtected(L, nargs, LuaApi.MultiReturn, top + 1);
+        int n = LuaApi.lua_gettop(L) - top - 1;
+        if (n == 0) return [];
+        var results = new object?[n];
+        for (int i = 0; i < n; i++) results[i] = ToObject(L, top + 2 + i);
+        return results;
+    }
+
+    // ---- raising errors from exported calls ----
+
+    /// <summary>Pushes the error for the Lua side and returns what the dispatcher returns to have it raised.</summary>
+    internal int RaiseError(IntPtr L, string message)
+    {
+        if (raisesNatively)
+        {
+            LuaApi.luaL_where(L, 1);
+            var where = LuaStrings.Read(L, -1) ?? "";
+            LuaApi.Pop(L, 1);
+            LuaStrings.Push(L, where + message);
+            return -1;
+        }
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, errorMarkerRef);
+        LuaStrings.Push(L, message);
+        return 2;
+    }
+
+    /// <summary>
+    /// Replaces the method table and the getter table on the stack top with an __index function over them:
+    /// a method is found by one table read, a field or property is read by calling its getter.
+    /// </summary>
+    internal void MakeIndex(IntPtr L) => CallFactory(L, indexFactoryRef, 2);
+
+    /// <summary>Replaces the setter table and the type name on the stack top with a __newindex function.</summary>
+    internal void MakeNewIndex(IntPtr L) => CallFactory(L, newIndexFactoryRef, 2);
+
+    private static void CallFactory(IntPtr L, int factoryRef, int nargs)
+    {
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, factoryRef);
+        LuaApi.lua_rotate(L, -nargs - 1, 1);
+        CallProtected(L, nargs, 1, 0);
+    }
+
+    /// <summary>
+    /// Pushes a Lua-callable function for <paramref name="target"/>; the C closure also takes the
+    /// <paramref name="upvalues"/> values on top of the stack as its upvalues 2, 3, ….
+    /// </summary>
+    internal void PushCallable(IntPtr L, CallTarget target, int upvalues = 0)
+    {
+        if (target.Id == 0) target.Id = Dispatcher.Add(target);
+        LuaApi.lua_pushlightuserdata(L, target.Id);
+        if (upvalues > 0) LuaApi.lua_rotate(L, -upvalues - 1, 1);
+        LuaApi.lua_pushcclosure(L, entry, upvalues + 1);
+        if (raisesNatively) return;
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, wrapRef);
+        LuaApi.lua_rotate(L, -2, 1);
+        CallProtected(L, 1, 1, 0);
+    }
+}

@@ -1,0 +1,63 @@
+using LuaBinding.Native;
+
+namespace LuaBinding;
+
+/// <summary>A Lua table kept by C# (for example a list view's data). Raw access: no metamethods run.</summary>
+public sealed class LuaTable : LuaReference
+{
+    internal LuaTable(LuaEnv env, int reference) : base(env, reference) { }
+
+    /// <summary>The value under <paramref name="key"/> (a string, a number or another value).</summary>
+    public object? this[object key]
+    {
+        get
+        {
+            IntPtr L = Env.ActiveState;
+            Push(L);
+            Env.PushObject(L, key);
+            LuaApi.lua_rawget(L, -2);
+            var value = Env.ToObject(L, -1);
+            LuaApi.Pop(L, 2);
+            return value;
+        }
+        set
+        {
+            if (key is null) throw new ArgumentNullException(nameof(key), "A Lua table key cannot be nil");
+            IntPtr L = Env.ActiveState;
+            Push(L);
+            Env.PushObject(L, key);
+            Env.PushObject(L, value);
+            LuaApi.lua_rawset(L, -3);
+            LuaApi.Pop(L, 1);
+        }
+    }
+
+    /// <summary>The length of the sequence part (the # operator without metamethods).</summary>
+    public int Length
+    {
+        get
+        {
+            IntPtr L = Env.ActiveState;
+            Push(L);
+            int n = (int)LuaApi.lua_rawlen(L, -1);
+            LuaApi.Pop(L, 1);
+            return n;
+        }
+    }
+
+    /// <summary>Every key and value, in Lua's traversal order.</summary>
+    public IReadOnlyList<KeyValuePair<object, object?>> Pairs()
+    {
+        IntPtr L = Env.ActiveState;
+        var pairs = new List<KeyValuePair<object, object?>>();
+        Push(L);
+        LuaApi.lua_pushnil(L);
+        while (LuaApi.lua_next(L, -2) != 0)
+        {
+            pairs.Add(new(Env.ToObject(L, -2)!, Env.ToObject(L, -1)));
+            LuaApi.Pop(L, 1);
+        }
+        LuaApi.Pop(L, 1);
+        return pairs;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Runtime.CompilerServices;
+using LuaBinding.Interop;
+using LuaBinding.Native;
+
+namespace LuaBinding.Values;
+
+/// <summary>
+/// Typed reads of call arguments, used by the compiled member thunks. A value of the wrong kind throws
+/// <see cref="LuaArgumentException"/> with its stack index.
+/// </summary>
+internal static unsafe class LuaRead
+{
+    public static double Number(IntPtr L, int idx)
+    {
+        int ok;
+        double d = LuaApi.lua_tonumberx(L, idx, &ok);
+        if (ok == 0) throw Expected(L, idx, "number");
+        return d;
+    }
+
+    /// <summary>An integer; a float is truncated toward zero.</summary>
+    public static long Integer(IntPtr L, int idx)
+    {
+        int ok;
+        long v = LuaApi.lua_tointegerx(L, idx, &ok);
+        if (ok != 0) return v;
+        double d = LuaApi.lua_tonumberx(L, idx, &ok);
+        if (ok == 0) throw Expected(L, idx, "number");
+        return (long)d;
+    }
+
+    /// <summary>A number result of a Lua function: nil or nothing gives 0.</summary>
+    public static double NumberOrZero(IntPtr L, int idx)
+    {
+        int ok;
+        double d = LuaApi.lua_tonumberx(L, idx, &ok);
+        if (ok != 0 || IsMissing(L, idx)) return d;
+        throw Expected(L, idx, "number");
+    }
+
+    /// <summary>An integer result of a Lua function: nil or nothing gives 0.</summary>
+    public static long IntegerOrZero(IntPtr L, int idx)
+    {
+        int ok;
+        long v = LuaApi.lua_tointegerx(L, idx, &ok);
+        return ok != 0 || IsMissing(L, idx) ? v : Integer(L, idx);
+    }
+
+    /// <summary>A boolean; nil and a missing argument read as false.</summary>
+    public static bool Boolean(IntPtr L, int idx)
+    {
+        int t = LuaApi.lua_type(L, idx);
+        if (t == LuaApi.TBoolean) return LuaApi.lua_toboolean(L, idx) != 0;
+        if (t <= LuaApi.TNil) return false;
+        throw Expected(L, idx, "boolean");
+    }
+
+    /// <summary>A string (numbers are converted); nil reads as null.</summary>
+    public static string? String(IntPtr L, int idx)
+    {
+        int t = LuaApi.lua_type(L, idx);
+        if (t <= LuaApi.TNil) return null;
+        return LuaStrings.Read(L, idx) ?? throw Expected(L, idx, "string");
+    }
+
+    /// <summary>An exported object of type <typeparamref name="T"/>; nil (or a dead object) reads as null.</summary>
+    public static T? Object<T>(LuaEnv env, IntPtr L, int idx) where T : class
+    {
+        int t = LuaApi.lua_type(L, idx);
+        if (t <= LuaApi.TNil) return null;
+        if (t == LuaApi.TUserdata && env.TryGetUserdata(L, idx, out var o))
+        {
+            if (o is null) return null;
+            if (o is T typed) return typed;
+        }
+        throw Expected(L, idx, TypeNames.Of(typeof(T)), env.DescribeValue(L, idx));
+    }
+
+    /// <summary>The receiver of an instance member: must be a live <typeparamref name="T"/>.</summary>
+    public static T Self<T>(LuaEnv env, IntPtr L) where T : class
+    {
+        if (LuaApi.lua_type(L, 1) == LuaApi.TUserdata && env.TryGetUserdata(L, 1, out var o))
+        {
+            if (o is T typed) return typed;
+            if (o is null) throw new LuaArgumentException(LuaArgumentException.SelfIndex, $"the {TypeNames.Of(typeof(T))} was destroyed");
+        }
+        throw new LuaArgumentException(LuaArgumentException.SelfIndex,
+            $"{TypeNames.Of(typeof(T))} expected, got {env.DescribeValue(L, 1)}; call instance members with ':'");
+    }
+
+    /// <summary>Any value the general conversion can turn into <paramref name="type"/>.</summary>
+    public static object? As(LuaEnv env, IntPtr L, int idx, Type type) => env.ConvertTo(L, idx, type);
+
+    /// <summary>The arguments from <paramref name="from"/> to the top, for a params array.</summary>
+    public static T[] Rest<T>(LuaEnv env, IntPtr L, int from)
+    {
+        int n = Math.Max(0, LuaApi.lua_gettop(L) - from + 1);
+        var items = new T[n];
+        for (int i = 0; i < n; i++) items[i] = (T)env.ConvertTo(L, from + i, typeof(T))!;
+        return items;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsMissing(IntPtr L, int idx) => LuaApi.lua_type(L, idx) <= LuaApi.TNil;
+
+    public static LuaArgumentException Expected(IntPtr L, int idx, string expected) =>
+        new(idx, $"{expected} expected, got {LuaApi.TypeName(LuaApi.lua_type(L, idx))}");
+
+    public static LuaArgumentException Expected(IntPtr L, int idx, string expected, string got) =>
+        new(idx, $"{expected} expected, got {got}");
+}

@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Net;
+using Orv.Tools;
+
+namespace Orv.HTTP
+{
+    /// <summary>
+    /// One asynchronous GET or POST. <see cref="Send"/> runs on the main thread; the network work runs on the
+    /// HTTP client's threads; <see cref="WebClient"/> hands the finished request back on the main thread.
+    /// </summary>
+    public sealed class HttpRequest
+    {
+        public readonly string method;
+        public readonly string url;
+        private readonly int timeout;
+        private RequestState reqState;
+        private readonly Stopwatch curCall = new();
+        private HttpRequestMessage? mWebRequest;
+        private HttpResponseMessage? mWebResponse;
+        private readonly string? postParam;
+        private readonly int buffSize = HttpSettings.BufferSize;
+        internal CallbackVArg<HttpRequest>? responseCallback;
+        /// <summary>The result; set before <see cref="IsDown"/> turns true.</summary>
+        public HttpResponse? classResponse;
+        private volatile bool isDown;
+
+        // Cancelled to abort; its timer also carries the response time-out and then each read's time-out.
+        private readonly CancellationTokenSource abort = new();
+
+        /// <summary>A GET of <paramref name="url"/> that may wait <paramref name="timeout"/> ms for the response.</summary>
+        public HttpRequest(string url, int timeout)
+        {
+            method = "GET";
+            this.url = url;
+            this.timeout = timeout;
+        }
+
+        /// <summary>A form POST of <paramref name="param"/> to <paramref name="url"/>.</summary>
+        public HttpRequest(string url, string? param, int timeout)
+        {
+            method = "POST";
+            this.url = url;
+            this.timeout = timeout;
+            postParam = param;
+        }
+
+        public RequestState ReqState => reqState;
+        public Stopwatch CurCall => curCall;
+        public int Timeout => timeout;
+
+        /// <summary>The result is ready. Any thread.</summary>
+        public bool IsDown => isDown;
+
+        private bool IsPost => method == "POST";
+
+        /// <summary>
+        /// Starts the request. <paramref name="tcallback"/> is called exactly once, on the main thread, when it is over.
+        /// Main thread; a request is sent once.
+        /// </summary>
+        public void Send(CallbackVArg<HttpRequest>? tcallback)
+        {
+            if (reqState != RequestState.None) throw new InvalidOperationException($"The request to {url} was already sent");
+            reqState = RequestState.Waiting;
+            responseCallback = tcallback;
+            curCall.Start();
+            WebClient.mIns.listReq.Add(this);
+
+            HttpRequestMessage message;
+            try
+            {
+                message = CreateMessage();
+                abort.CancelAfter(timeout);
+            }
+            catch (Exception e)
+            {
+                OnResponseCallback(-1, null, e.ToString());
+                return;
+            }
+            mWebRequest = message;
+            _ = Task.Run(() => ReceiveAsync(message));
+        }
+
+        private HttpRequestMessage CreateMessage()
+        {
+            var uri = new Uri(url, UriKind.Absolute);
+            if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+                throw new NotSupportedException($"Expected an http or https URL, found '{url}'");
+            var message = new HttpRequestMessage(IsPost ? HttpMethod.Post : HttpMethod.Get, uri)
+            {
+                VersionPolicy = HttpVersionPolicy.RequestVersionExact,
+                // Some TLS front ends of the game servers mishandle 1.1 POSTs.
+                Version = IsPost && url.StartsWith("https", StringComparison.OrdinalIgnoreCase) ? HttpVersion.Version10 : HttpVersion.Version11,
+            };
+            if (IsPost) message.Content = new PostBody(postParam);
+            return message;
+        }
+
+        // On the HTTP client's threads.
+        private async Task ReceiveAsync(HttpRequestMessage message)
+        {
+            try
+            {
+                HttpResponseMessage response;
+                try
+                {
+                    response = await HttpTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, abort.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) when (reqState == RequestState.Waiting)
+                {
+                    // The response time-out ran out: the watcher ends the request with -100 in its next check.
+                    return;
+                }
+                mWebResponse = response;
+                if (reqState == RequestState.Done)
+                {
+                    Interlocked.Exchange(ref mWebResponse, null)?.Dispose();
+                    return;
+                }
+
+                int code = (int)response.StatusCode;
+                if (code >= 400)
+                {
+                    OnResponseCallback(-1, null, $"The remote server returned an error: ({code}) {Describe(response)}.");
+                    return;
+                }
+                if (code != 200)
+                {
+                    OnResponseCallback(code, null, Describe(response));
+                    return;
+                }
+                if (Interlocked.CompareExchange(ref reqState, RequestState.Reading, RequestState.Waiting) != RequestState.Waiting) return;
+                var body = await ReadBodyAsync(response).ConfigureAwait(false);
+                OnResponseCallback(200, body, null);
+            }
+            catch (OperationCanceledException) when (reqState == RequestState.Reading)
+            {
+                OnResponseCallback(-1, null, $"The operation has timed out: no data for {HttpSettings.ReadWriteTimeout} ms");
+            }
+            catch (Exception e)
+            {
+                OnResponseCallback(-1, null, e.Message);
+            }
+        }
+
+        private async Task<byte[]> ReadBodyAsync(HttpResponseMessage response)
+        {
+            abort.CancelAfter(HttpSettings.ReadWriteTimeout);
+            using var stream = await response.Content.ReadAsStreamAsync(abort.Token).ConfigureAwait(false);
+            using var collected = new MemoryStream();
+            var block = new byte[buffSize];
+            while (true)
+            {
+                abort.CancelAfter(HttpSettings.ReadWriteTimeout);
+                int n = await stream.ReadAsync(block, abort.Token).ConfigureAwait(false);
+                if (n == 0) break;
+                collected.Write(block, 0, n);
+            }
+            return collected.ToArray();
+        }
+
+        private static string Describe(HttpResponseMessage response) =>
+            string.IsNullOrEmpty(response.ReasonPhrase) ? response.StatusCode.ToString() : response.ReasonPhrase;
+
+        /// <summary>
+        /// Ends the request with a result; only the first call counts. Any thread: the main thread's time-out
+        /// and the response on an HTTP thread may race.
+        /// </summary>
+        public void OnResponseCallback(int code, byte[]? content, string? errmsg)
+        {
+            if (Interlocked.Exchange(ref reqState, RequestState.Done) == RequestState.Done) return;
+            curCall.Stop();
+            abort.Cancel();
+            Interlocked.Exchange(ref mWebRequest, null)?.Dispose();
+            Interlocked.Exchange(ref mWebResponse, null)?.Dispose();
+            classResponse = new HttpResponse(code, content, errmsg, (int)curCall.ElapsedMilliseconds);
+            isDown = true;
+        }
+
+        public override string ToString() => $"{method} {url}";
+    }
+}

@@ -1,0 +1,62 @@
+using System.Reflection;
+using Engine.Scene;
+using LuaBinding;
+
+/// <summary>
+/// The classes and members the scripts see, under the names they use: one line per class. A null member list
+/// exports every public member; components never export their constructors (they are made by adding them to a
+/// node).
+/// </summary>
+public static class ScriptExports
+{
+    private static readonly (Type type, string[]? members)[] classes =
+    [
+        (typeof(AppDefine), null),
+        (typeof(AppManager), ["mIns", "ApplicationQuit", "Lauch", "DoMobileVibration",
+            "loginCount", "bautologin", "logintype", "blockoperate", "clearResource", "OnAppPause", "OnAppQuit",
+            "CheckFileVersion", "UpdateVersionFile", "UpdateLocalVersion"]),
+        (typeof(PathUtil), null),
+        (typeof(OrvLogger), ["enableMsg", "enableWarning", "enableError", "Log", "LogWarning", "LogError",
+            "LogFormat", "LogWarningFormat", "LogErrorFormat", "LogException"]),
+        (typeof(ExtraUtil), null),
+        (typeof(Main), ["ResetScene", "defaultBG", "startCamera", "viodeisplay", "lauchstr"]),
+        (typeof(WindowManager), null),
+        (typeof(ThreadManager), ["mIns", "threadcallback"]),
+        (typeof(FileUtility), null),
+        (typeof(HotUpdateManager), ["mIns", "Lauch", "LaunchStreamingAssetVersion", "DeCompressAssets", "ExecuteDeCompress"]),
+        (typeof(EncryCheckManager), ["mIns", "check", "StartCheck", "StopCheck"]),
+        (typeof(AssetBundleManager), ["mIns", "Launch"]),
+        (typeof(ShaderManager), ["mIns", "Launch"]),
+        (typeof(LocalizationManager), ["mIns", "LocalLanguage"]),
+        (typeof(DataUtil), null),
+        (typeof(LuaJson), [LuaEnv.Constructor, "AddList", "AddElement", "GetIndex", "GetJson", "SetJson", "ToLuaStr"]),
+        (typeof(HttpManager), ["mIns", "GetData", "GetEncryStr", "SendUrl", "PostUrl", "UrlPutParam"]),
+        (typeof(AssetManager.BackGroundDownload), ["assettype", "DownloadType", "DownProgressCallback", "DownOverCallback",
+            "AddToDownList", "SetNeedUpdateLocalVer", "StartDown", "CompleteAllTasks"]),
+        (typeof(LuaManager), ["mIns", "IsReady", "UpdateEvent", "m_luaEnv", "Launch", "GetLuaScriptLoader",
+            "CallMethod", "LoadString", "CallString"]),
+        (typeof(LuaCoroutine), ["InvokePerFrame", "InvokeRepeating", "StopAllRepeatInvoke", "DelayInvoke", "DelayPerFrame",
+            "StopDelayInvoke", "StopAllDelayInvoke", "YieldAndCallback", "AddYieldCallback", "StopAllCoroutines"]),
+        (typeof(LuaBehaviour), ["luaStart", "luaOnDestroy", "Lauch"]),
+        (typeof(LuaUtil), null),
+        (typeof(CUtil), null),
+        (typeof(SdkScript), null),
+        (typeof(PlatUtil), null),
+    ];
+
+    public static void Register(LuaEnv env)
+    {
+        foreach (var (type, members) in classes) env.Register(type, members ?? DefaultMembers(type));
+    }
+
+    private static string[]? DefaultMembers(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type)) return null;
+        const BindingFlags declared = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        return type.GetMembers(declared)
+            .Where(m => m is FieldInfo or PropertyInfo || m is MethodInfo { IsSpecialName: false })
+            .Select(m => m.Name)
+            .Distinct()
+            .ToArray();
+    }
+}

@@ -1,0 +1,37 @@
+using Engine.Scene;
+
+/// <summary>Component helpers for scripts; a missing node gives none.</summary>
+public static partial class ExtraUtil
+{
+    private static bool automationAgentAdded;
+
+    public static Component? AddComponent(Node? temobj, Type comType)
+    {
+        if (!EngineObject.IsValid(temobj)) return null;
+        return temobj!.GetComponent(comType) ?? temobj.AddComponent(comType);
+    }
+
+    public static Component? GetComponent(Node? temobj, Type comType) =>
+        EngineObject.IsValid(temobj) ? temobj!.GetComponent(comType) : null;
+
+    /// <summary>The component of type T; added when missing and <paramref name="canadd"/> is true.</summary>
+    internal static T? GetOrAdd<T>(Node? temobj, bool canadd) where T : Component
+    {
+        if (!EngineObject.IsValid(temobj)) return null;
+        var existing = temobj!.GetComponent<T>();
+        if (existing is not null || !canadd) return existing;
+        return temobj.AddComponent<T>();
+    }
+
+    /// <summary>Once per process: a persistent node carrying the UI automation agent.</summary>
+    public static void AddAutomationAgent()
+    {
+        if (automationAgentAdded) return;
+        automationAgentAdded = true;
+        var node = new Node("AutomationAgent");
+        Node.DontDestroyOnLoad(node);
+        node.AddComponent<AutomationAgent>();
+    }
+
+    public static Node? HierarchyFind(string path) => Node.FindInScene(path);
+}

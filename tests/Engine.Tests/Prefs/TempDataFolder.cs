@@ -1,0 +1,23 @@
+using Engine.Device;
+
+namespace Engine.Tests.Prefs;
+
+/// <summary>A fresh writable data folder for one test; the old one comes back on dispose.</summary>
+public sealed class TempDataFolder : IDisposable
+{
+    private readonly string previous = Application.persistentDataPath;
+
+    public TempDataFolder()
+    {
+        Path = Directory.CreateTempSubdirectory("prefs-").FullName;
+        Application.persistentDataPath = Path;
+    }
+
+    public string Path { get; }
+
+    public void Dispose()
+    {
+        Application.persistentDataPath = previous;
+        Directory.Delete(Path, true);
+    }
+}

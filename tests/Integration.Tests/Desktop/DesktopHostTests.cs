@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Desktop;
+using Engine.Device;
+using Engine.Scene;
+using Engine.UI;
+
+namespace Integration.Tests.Desktop;
+
+public sealed class DesktopHostTests : IDisposable
+{
+    private readonly string folder = PlayerProcess.NewFolder();
+
+    public void Dispose()
+    {
+        Screen.width = 1280;
+        Screen.height = 720;
+        Directory.Delete(folder, true);
+    }
+
+    [DisplayFact]
+    public void The_window_draws_textures_again_when_their_pixels_change_and_follows_its_size()
+    {
+        using var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Audio = false });
+        var texture = new Texture(2, 2, Fill(255, 0, 0));
+        var canvas = new Node("canvas").AddComponent<Canvas>();
+        var full = new Node("full", canvas.node).AddComponent<UIRect>();
+        full.anchorMin = Vector2.Zero;
+        full.anchorMax = Vector2.One;
+        full.sizeDelta = Vector2.Zero;
+        full.node.AddComponent<RawImage>().texture = texture;
+        var first = Path.Combine(folder, "red.png");
+        var second = Path.Combine(folder, "green.png");
+
+        host.Run(3, first);
+        texture.SetPixels(Fill(0, 255, 0));
+        host.Run(3, second);
+
+        Assert.Equal((320, 200), (Screen.width, Screen.height));
+        Assert.Equal((255, 0, 0), Rgb(Texture.Decode(File.ReadAllBytes(first)), 160, 100));
+        Assert.Equal((0, 255, 0), Rgb(Texture.Decode(File.ReadAllBytes(second)), 160, 100));
+    }
+
+    private static byte[] Fill(byte r, byte g, byte b) =>
+        Enumerable.Range(0, 4).SelectMany(_ => new[] { r, g, b, (byte)255 }).ToArray();
+
+    private static (int, int, int) Rgb(Texture t, int x, int y)
+    {
+        var p = t.GetPixel(x, y);
+        return (p.r, p.g, p.b);
+    }
+}

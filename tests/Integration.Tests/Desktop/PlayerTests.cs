@@ -1,0 +1,58 @@
+using Engine.Assets;
+
+namespace Integration.Tests.Desktop;
+
+public sealed class PlayerTests : IDisposable
+{
+    private readonly string folder = PlayerProcess.NewFolder();
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    [Fact]
+    public void Headless_run_of_a_number_of_frames_exits_with_0()
+    {
+        var result = PlayerProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "120", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(Directory.Exists(Path.Combine(folder, "data")));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--frames", "0")]
+    [InlineData("--width")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    public void A_bad_command_line_prints_the_usage_and_exits_with_2(params string[] args)
+    {
+        var result = PlayerProcess.Run(TimeSpan.FromSeconds(30), args);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("usage: Player", result.Errors);
+    }
+
+    [DisplayFact]
+    public void The_window_shows_the_background_picture_and_writes_a_screenshot()
+    {
+        var shot = Path.Combine(folder, "shots", "last.png");
+
+        var result = PlayerProcess.Run(TimeSpan.FromSeconds(90),
+            "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"), "--width", "1280", "--height", "720");
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        var screen = Texture.Decode(File.ReadAllBytes(shot), "screenshot");
+        var picture = Texture.Decode(File.ReadAllBytes(PlayerProcess.RepoFile("samples/demo/files/bg_logo.png")), "bg_logo");
+        Assert.Equal((1280, 720), (screen.width, screen.height));
+        // Points across the picture away from its lettering: top gradient, the band, the bottom gradient.
+        (int x, int y)[] points = [(40, 20), (640, 100), (1240, 250), (100, 330), (1180, 400), (60, 600), (900, 700), (1270, 715)];
+        foreach (var (x, y) in points)
+        {
+            var expected = picture.GetPixel(x, y);
+            var actual = screen.GetPixel(x, y);
+            Assert.True(Near(expected.r, actual.r) && Near(expected.g, actual.g) && Near(expected.b, actual.b),
+                $"pixel ({x}, {y}): expected {expected} from bg_logo.png, found {actual}");
+        }
+    }
+
+    private static bool Near(byte a, byte b) => Math.Abs(a - b) <= 12;
+}

@@ -1,0 +1,62 @@
+namespace LuaBinding.Tests;
+
+public class ErrorTests
+{
+    public static TheoryData<bool> RaiseModes => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(RaiseModes))]
+    public void ACSharpExceptionIsACatchableLuaErrorNamingTheFunction(bool nativeRaise)
+    {
+        using var env = LuaFixture.Create(nativeRaise);
+        var r = env.DoString("local ok, e = pcall(Calc.Fail, 'boom') return ok, e");
+        Assert.Equal(false, r[0]);
+        Assert.Equal("Calc.Fail: InvalidOperationException: boom", r[1]);
+    }
+
+    [Theory]
+    [InlineData(true, "Calc.Add(1, {})", "chunk:1: bad argument #2 to 'Calc.Add' (number expected, got table)")]
+    [InlineData(false, "Calc.Add(1, {})", "chunk:1: bad argument #2 to 'Calc.Add' (number expected, got table)")]
+    [InlineData(true, "Counter('c').Add(5)", "calling 'Counter:Add' on bad self (Counter expected, got number; call instance members with ':')")]
+    [InlineData(true, "Counter('c'):Add('x')", "bad argument #1 to 'Counter:Add' (number expected, got string)")]
+    [InlineData(true, "Calc.Kind({})", "no overload of 'Calc.Kind' takes (table)")]
+    [InlineData(true, "Calc.Total({1, 'x'})", "bad argument #1 to 'Calc.Total' (element 2: number expected, got string)")]
+    [InlineData(false, "Calc.Total({1, 'x'})", "bad argument #1 to 'Calc.Total' (element 2: number expected, got string)")]
+    public void ABadArgumentNamesTheFunctionAndTheArgument(bool nativeRaise, string call, string message)
+    {
+        using var env = LuaFixture.Create(nativeRaise);
+        var r = env.DoString($"local ok, e = pcall(function() local r = {call} return r end) return e");
+        Assert.Contains(message, (string)r[0]!);
+    }
+
+    [Fact]
+    public void ALuaErrorReachesCSharpWithItsTraceback()
+    {
+        using var env = LuaFixture.Create();
+        env.DoString("function inner() error('deep trouble') end function outer() inner() end", "script");
+        var fn = (LuaFunction)env.GetGlobal("outer")!;
+        var e = Assert.Throws<LuaScriptException>(() => fn.Call());
+        Assert.Equal("script:1: deep trouble", e.Message);
+        Assert.StartsWith("stack traceback:", e.LuaTraceback);
+        Assert.Contains("in function 'inner'", e.LuaTraceback);
+        Assert.Contains("in function 'outer'", e.LuaTraceback);
+    }
+
+    [Fact]
+    public void AnErrorInACallbackCrossesCSharpAndStaysCatchableInLua()
+    {
+        using var env = LuaFixture.Create();
+        var r = env.DoString("return pcall(Calc.Apply, function(x) error('inside ' .. x) end, 3)");
+        Assert.Equal(false, r[0]);
+        Assert.Contains("inside 3", (string)r[1]!);
+        Assert.Equal(5.0, env.Eval("Calc.Add(2, 3)"));
+    }
+
+    [Fact]
+    public void SyntaxErrorsAreReportedWithTheChunkName()
+    {
+        using var env = new LuaEnv();
+        var e = Assert.Throws<LuaScriptException>(() => env.LoadString("return +", "broken"));
+        Assert.StartsWith("broken:1:", e.Message);
+    }
+}

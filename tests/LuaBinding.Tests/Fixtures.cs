@@ -1,0 +1,90 @@
+namespace LuaBinding.Tests;
+
+public enum Mood { Calm = 1, Angry = 5 }
+
+public delegate int Scorer(string name, int points);
+
+public static class Calc
+{
+    public static int Calls;
+    public static string Label { get; set; } = "calc";
+    public const int Answer = 42;
+
+    public static double Add(double a, double b) => a + b;
+
+    public static string Kind(int x) => "int";
+    public static string Kind(double x) => "double";
+    public static string Kind(string s) => "string";
+    public static string Kind(Counter c) => "counter";
+    public static string Kind(int a, int b) => "two";
+
+    public static bool TryHalf(int value, out int half, out bool exact)
+    {
+        half = value / 2;
+        exact = value % 2 == 0;
+        return true;
+    }
+
+    public static void Swap(ref double a, ref double b) => (a, b) = (b, a);
+
+    public static int Sum(params int[] values) => values.Sum();
+    public static string Join(string separator, params object?[] parts) => string.Join(separator, parts.Select(p => p?.ToString() ?? "nil"));
+    public static string Greet(string name, string greeting = "hello") => $"{greeting} {name}";
+
+    public static int Total(int[] items) => items.Sum();
+    public static int Count(List<string> items) => items.Count;
+    public static int[] Range(int n) => Enumerable.Range(1, n).ToArray();
+    public static List<string> Names() => ["a", "b"];
+    public static Dictionary<string, int> Ages() => new() { ["ann"] = 3 };
+
+    public static byte[] Bytes(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+    public static int Length(byte[] data) => data.Length;
+
+    public static Mood Next(Mood m) => m == Mood.Calm ? Mood.Angry : Mood.Calm;
+    public static long Big() => 1L << 53 | 1;
+    public static object? Echo(object? value) => value;
+
+    public static void Fail(string message) => throw new InvalidOperationException(message);
+
+    public static LuaTable? Kept;
+    public static void Keep(LuaTable table) => Kept = table;
+
+    public static Func<int, int>? Stored;
+    public static void Store(Func<int, int> f) => Stored = f;
+    public static int Apply(Func<int, int> f, int x) => f(x);
+    public static int ScoreWith(Scorer s) => s("x", 2);
+    public static void Drop(Action a) { }
+
+    public static Counter Shared { get; } = new("shared");
+    public static Counter? Make(string name) => new(name);
+}
+
+public class Counter
+{
+    public Counter() : this("anon") { }
+    public Counter(string name) => Name = name;
+    public Counter(string name, int start) : this(name) => Value = start;
+
+    public string Name;
+    public int Value { get; set; }
+    public int Doubled => Value * 2;
+    public readonly int Fixed = 7;
+    public bool Dead { get; set; }
+
+    public int Add(int x) => Value += x;
+    public double Scale(double x) => x * 2;
+    public void Move(ref int x, ref int y) { x += Value; y -= Value; }
+    public override string ToString() => $"Counter({Name})";
+}
+
+public class SpecialCounter : Counter
+{
+    public SpecialCounter() : base("special") { }
+    public string Extra() => "extra";
+}
+
+/// <summary>Methods only: its objects index the method table directly.</summary>
+public class Probe
+{
+    public double Scale(double x) => x * 2;
+}

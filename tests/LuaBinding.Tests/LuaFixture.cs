@@ -1,0 +1,18 @@
+namespace LuaBinding.Tests;
+
+/// <summary>A fresh environment with the fixture types exported.</summary>
+public static class LuaFixture
+{
+    public static LuaEnv Create(bool nativeRaise = true)
+    {
+        var env = new LuaEnv(new LuaEnvOptions { NativeErrorRaise = nativeRaise });
+        env.Register(typeof(Calc));
+        env.Register(typeof(Counter));
+        env.Register(typeof(SpecialCounter));
+        env.Register(typeof(Mood));
+        env.Register(typeof(Probe));
+        return env;
+    }
+
+    public static object? Eval(this LuaEnv env, string expression) => env.DoString("return " + expression)[0];
+}

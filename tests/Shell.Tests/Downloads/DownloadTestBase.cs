@@ -1,0 +1,47 @@
+using System.Collections.Concurrent;
+using Engine.Logging;
+using Orv.DownLoad;
+
+namespace Shell.Tests.Downloads;
+
+/// <summary>
+/// A file server, a temporary folder for the targets, the logger switched on and recorded, and the download
+/// waits shortened; everything is put back on dispose.
+/// </summary>
+public abstract class DownloadTestBase : IDisposable
+{
+    private readonly (int retry, int request, int read, float watch) savedWaits = (
+        DownLoadSettings.RetryDelayMilliseconds, DownLoadSettings.RequestTimeoutMilliseconds,
+        DownLoadSettings.ReadTimeoutMilliseconds, DownLoadSettings.NetworkWatchSeconds);
+
+    protected readonly FileServerFixture Server = new();
+    protected readonly string Folder = Directory.CreateTempSubdirectory("downloads").FullName;
+    protected readonly ConcurrentQueue<string> Lines = new();
+
+    protected DownloadTestBase()
+    {
+        DownLoadSettings.RetryDelayMilliseconds = 10;
+        DownLoadSettings.RequestTimeoutMilliseconds = 2000;
+        DownLoadSettings.ReadTimeoutMilliseconds = 2000;
+        OrvLogger.enableMsg = OrvLogger.enableError = true;
+        Log.ToConsole = false;
+        Log.Written += Record;
+    }
+
+    private void Record(LogLevel level, string text) => Lines.Enqueue(text);
+
+    protected int LinesContaining(string text) => Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    protected string Target(string name) => Path.Combine(Folder, name);
+
+    public virtual void Dispose()
+    {
+        Log.Written -= Record;
+        Log.ToConsole = true;
+        OrvLogger.enableMsg = OrvLogger.enableError = false;
+        (DownLoadSettings.RetryDelayMilliseconds, DownLoadSettings.RequestTimeoutMilliseconds,
+            DownLoadSettings.ReadTimeoutMilliseconds, DownLoadSettings.NetworkWatchSeconds) = savedWaits;
+        Server.Dispose();
+        Directory.Delete(Folder, true);
+    }
+}

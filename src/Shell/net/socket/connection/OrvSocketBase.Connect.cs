@@ -96,7 +96,11 @@ namespace Orv.Sockets
         private void ConnectCallback(ConnectAttempt attempt, Task connecting)
         {
             // An attempt already given up by the time-out has been reported; its late end reaches nobody.
-            if (!attempt.TryComplete()) return;
+            if (!attempt.TryComplete())
+            {
+                _ = connecting.Exception;
+                return;
+            }
             sendQueue?.Clear();
             byteBuff?.Clear();
             try

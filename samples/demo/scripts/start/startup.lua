@@ -1,7 +1,64 @@
--- Entry module of the sample game. The boot requires it, then calls startup.<launch function>.
+-- Entry module of the sample game. The boot requires it, then calls startup.launch().
 startup = startup or {}
 
-function startup.Start()
+local taps = 0
+
+local function log(text)
+  OrvLogger.Log("sample: " .. text)
+end
+
+function startup.launch()
+  OrvLogger.enableMsg = true
+  OrvLogger.enableWarning = true
+  OrvLogger.enableError = true
+  log("launched, boot " .. AppManager.loginCount .. ", package version " .. AppDefine.packageVersion
+    .. ", language " .. AppDefine.languagestr)
+  LuaManager.UpdateEvent = startup.onFrame
+  AssetBundleManager.LoadIntelligentAssetBundle(startup.afterLoad, { "ui.dat" })
+end
+
+-- The start screen stays up for a moment, as a real update screen would.
+function startup.afterLoad()
+  local host = WindowManager.mIns.rootobj
+  ExtraUtil.GetLuaBehaviour(host, true)
+  LuaUtil.DelayInvoke(host, 2000, startup.showHello)
+end
+
+-- The sample's own screen replaces the start screen.
+function startup.showHello()
+  local wm = WindowManager.mIns
+  startup.screen = AssetBundleManager.LoadPrefab("ui.dat", "hello", wm.middlePanel)
+  LuaUtil.SetChildText(startup.screen, "title", "你好 · Hello from Lua")
+  wm:CompleteUpdate()
+  log("screen shown")
+  if LocalServices and LocalServices.httpBase ~= "" then
+    LuaUtil.SetChildText(startup.screen, "status", "Logging in at " .. LocalServices.httpBase .. " …")
+    local params = HttpManager.GetEncryStr("name=player", false)
+    HttpManager.GetData(false, false, "GET", LocalServices.httpBase .. "/api/login", params, "name=player", 5000, startup.onLogin)
+  else
+    LuaUtil.SetChildText(startup.screen, "status", "No local services")
+  end
+end
+
+function startup.onLogin(status, body)
+  log("login answered " .. status)
+  local name, uid = body:match('"name":"([^"]*)"'), body:match('"uid":(%d+)')
+  if status == 200 and name then
+    -- The session token stays out of sight.
+    LuaUtil.SetChildText(startup.screen, "status", "Logged in as " .. name .. " (uid " .. uid .. ")")
+  else
+    LuaUtil.SetChildText(startup.screen, "status", "Login failed (" .. status .. "): " .. body)
+  end
+end
+
+-- Touch codes 1 and 11 mark the frame a press begins (over UI or not).
+function startup.onFrame(deltaMs, touch)
+  if touch == 1 or touch == 11 then
+    taps = taps + 1
+    if startup.screen then
+      LuaUtil.SetChildText(startup.screen, "taps", "Taps: " .. taps)
+    end
+  end
 end
 
 return startup

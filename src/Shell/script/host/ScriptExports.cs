@@ -25,7 +25,7 @@ public static class ScriptExports
         (typeof(FileUtility), null),
         (typeof(HotUpdateManager), ["mIns", "Lauch", "LaunchStreamingAssetVersion", "DeCompressAssets", "ExecuteDeCompress"]),
         (typeof(EncryCheckManager), ["mIns", "check", "StartCheck", "StopCheck"]),
-        (typeof(AssetBundleManager), ["mIns", "Launch"]),
+        (typeof(AssetBundleManager), null),
         (typeof(ShaderManager), ["mIns", "Launch"]),
         (typeof(LocalizationManager), ["mIns", "LocalLanguage"]),
         (typeof(DataUtil), null),
@@ -44,9 +44,19 @@ public static class ScriptExports
         (typeof(PlatUtil), null),
     ];
 
+    private static readonly List<(Type type, string[]? members)> hostClasses = new();
+
+    /// <summary>Adds a class of the hosting program (the Player's local service addresses) to every new environment.</summary>
+    public static void AddHostClass(Type type, string[]? members = null)
+    {
+        lock (hostClasses) if (!hostClasses.Exists(c => c.type == type)) hostClasses.Add((type, members));
+    }
+
     public static void Register(LuaEnv env)
     {
         foreach (var (type, members) in classes) env.Register(type, members ?? DefaultMembers(type));
+        lock (hostClasses)
+            foreach (var (type, members) in hostClasses) env.Register(type, members ?? DefaultMembers(type));
     }
 
     private static string[]? DefaultMembers(Type type)

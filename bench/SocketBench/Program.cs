@@ -1,0 +1,11 @@
+namespace SocketBench;
+
+/// <summary>dotnet run -c Release --project bench/SocketBench</summary>
+public static class Program
+{
+    public static void Main()
+    {
+        ReceivePathBench.Run();
+        RoundTripBench.Run();
+    }
+}

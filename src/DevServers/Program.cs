@@ -9,6 +9,8 @@ public static class Program
         var rest = args[1..];
         switch (args[0])
         {
+            case "all":
+                return AllCommand.RunAsync(rest).GetAwaiter().GetResult();
             case "tcp":
                 return Tcp.TcpCommand.Run(rest);
             case "http":

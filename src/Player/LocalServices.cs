@@ -1,4 +1,5 @@
 using DevServers.Http;
+using DevServers.Tcp;
 using Engine.Logging;
 
 namespace Player;
@@ -10,6 +11,7 @@ namespace Player;
 public sealed class LocalServices : IDisposable
 {
     private readonly HttpServices http;
+    private readonly TcpGameServer tcp;
 
     /// <summary>Base URL of the HTTP game services, "" when they are not running.</summary>
     public static string httpBase { get; private set; } = "";
@@ -17,25 +19,38 @@ public sealed class LocalServices : IDisposable
     /// <summary>Folder URL of the resource downloads.</summary>
     public static string filesBase { get; private set; } = "";
 
-    private LocalServices(HttpServices http) => this.http = http;
+    /// <summary>Address of the TCP game server; port 0 when it is not running.</summary>
+    public static string tcpHost { get; private set; } = "";
+    public static int tcpPort { get; private set; }
+
+    private LocalServices(TcpGameServer tcp, HttpServices http)
+    {
+        this.tcp = tcp;
+        this.http = http;
+    }
 
     /// <summary>Starts the services; <paramref name="updateFolder"/> is what the file server serves.</summary>
     public static LocalServices Start(string updateFolder, string dataFolder)
     {
+        var tcp = new TcpGameServer().Start();
         var http = HttpServices.Start(new HttpServicesOptions
         {
             FilesRoot = updateFolder,
             VoiceFolder = Path.Combine(dataFolder, "dev-voice"),
+            TcpServer = $"127.0.0.1:{tcp.Port}",
         });
+        (tcpHost, tcpPort) = ("127.0.0.1", tcp.Port);
         httpBase = http.BaseUrl;
         filesBase = http.FilesUrl;
-        Log.Info($"PLAYER: local services at {http.BaseUrl}");
-        return new LocalServices(http);
+        Log.Info($"PLAYER: local services: HTTP {http.BaseUrl}, TCP {tcpHost}:{tcpPort}");
+        return new LocalServices(tcp, http);
     }
 
     public void Dispose()
     {
         http.Dispose();
-        httpBase = filesBase = "";
+        tcp.Dispose();
+        httpBase = filesBase = tcpHost = "";
+        tcpPort = 0;
     }
 }

@@ -95,7 +95,7 @@ public static class PlayerApp
     {
         // Templates name the shell's components (Main, WindowManager); make sure their assembly is loaded.
         _ = typeof(ManagerCenter).Assembly;
-        ScriptExports.AddHostClass(typeof(LocalServices), ["httpBase", "filesBase"]);
+        ScriptExports.AddHostClass(typeof(LocalServices), ["httpBase", "filesBase", "tcpHost", "tcpPort"]);
         StartScene.Register(loop);
         loop.Scene.LoadSceneNow(0);
     }

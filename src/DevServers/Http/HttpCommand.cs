@@ -53,7 +53,7 @@ public static class HttpCommand
     }
 
     // Ctrl+C or a termination request (SIGINT, SIGTERM) ends the run; the services then stop cleanly.
-    private static async Task WaitForCtrlC()
+    internal static async Task WaitForCtrlC()
     {
         var stop = new TaskCompletionSource();
         void Stop(PosixSignalContext context)

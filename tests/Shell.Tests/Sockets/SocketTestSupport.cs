@@ -37,5 +37,6 @@ public sealed class LogCapture : IDisposable
 public static class Wait
 {
     /// <summary>Spins, then sleeps, until the condition holds; false when the time ran out.</summary>
-    public static bool Until(Func<bool> condition, int timeoutMs = 3000) => SpinWait.SpinUntil(condition, timeoutMs);
+    // Generous: the limit only matters when a test fails, and CI runs the test assemblies side by side.
+    public static bool Until(Func<bool> condition, int timeoutMs = 15000) => SpinWait.SpinUntil(condition, timeoutMs);
 }

@@ -45,9 +45,44 @@ function startup.onLogin(status, body)
   local name, uid = body:match('"name":"([^"]*)"'), body:match('"uid":(%d+)')
   if status == 200 and name then
     -- The session token stays out of sight.
+    startup.player = name
     LuaUtil.SetChildText(startup.screen, "status", "Logged in as " .. name .. " (uid " .. uid .. ")")
+    startup.connectGameServer()
   else
     LuaUtil.SetChildText(startup.screen, "status", "Login failed (" .. status .. "): " .. body)
+  end
+end
+
+-- Command ids of the local game server.
+local HEARTBEAT, LOGIN, JOIN_ROOM, CHAT = 1, 100, 201, 210
+
+function startup.connectGameServer()
+  if LocalServices.tcpPort == 0 then return end
+  SocketManager.InitManager(SocConType.Plat, startup.onPacket)
+  SocketManager.SetConnectState(startup.onConnect)
+  SocketManager.SetSeverAddress(LocalServices.tcpHost, LocalServices.tcpPort)
+  SocketManager.RegisterHeratBeat(HEARTBEAT)
+  SocketManager.ConnectSever()
+end
+
+function startup.onConnect(connected)
+  log("game server connected: " .. tostring(connected))
+  if connected then
+    SocketManager.SendData(LOGIN, '{"name":"' .. startup.player .. '"}')
+  else
+    LuaUtil.SetChildText(startup.screen, "taps", "Game server: not connected")
+  end
+end
+
+function startup.onPacket(commandId, json)
+  if commandId == LOGIN then
+    SocketManager.SendData(JOIN_ROOM, '{"room":"lobby"}')
+  elseif commandId == JOIN_ROOM then
+    SocketManager.SendData(CHAT, '{"text":"hello, lobby"}')
+  elseif commandId == CHAT then
+    local from, text = json:match('"from":"([^"]*)"'), json:match('"text":"([^"]*)"')
+    log("chat from " .. tostring(from) .. ": " .. tostring(text))
+    LuaUtil.SetChildText(startup.screen, "taps", "Lobby chat · " .. tostring(from) .. ": " .. tostring(text))
   end
 end
 

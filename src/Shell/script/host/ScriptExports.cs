@@ -39,6 +39,8 @@ public static class ScriptExports
             "StopDelayInvoke", "StopAllDelayInvoke", "YieldAndCallback", "AddYieldCallback", "StopAllCoroutines"]),
         (typeof(LuaBehaviour), ["luaStart", "luaOnDestroy", "Lauch"]),
         (typeof(LuaUtil), null),
+        (typeof(SocketManager), null),
+        (typeof(Orv.Common.SocConType), null),
         (typeof(CUtil), null),
         (typeof(SdkScript), null),
         (typeof(PlatUtil), null),

@@ -35,7 +35,10 @@ internal static class OffMainThread
     /// <summary>Runs <paramref name="work"/> on a worker thread and hands its result to <paramref name="complete"/> on the main thread.</summary>
     public static void Run<T>(Func<T> work, Action<T> complete) => Worker.Run(() =>
     {
-        var result = work();
+        T result = default!;
+        try { result = work(); }
+        catch (Exception e) { Engine.Logging.Log.Exception(e, "BUNDLE: background read failed"); }
+        // Always complete, so that nothing waits for ever on a read that failed.
         MainThread.Post(() => complete(result));
     });
 }

@@ -15,6 +15,7 @@ public sealed class Routine
     private readonly Stack<IEnumerator> stack = new();
     private object? wait;
     private float dueTime;
+    private int waitFrame;
 
     internal Routine(Behaviour owner, IEnumerator body, string? methodName)
     {
@@ -38,13 +39,13 @@ public sealed class Routine
         {
             case WaitForEndOfFrame: return stage == Stage.EndOfFrame;
             case WaitForFixedStep: return stage == Stage.FixedStep;
-            case null: return stage == Stage.Frame;
+            case null: return stage == Stage.Frame && frame > waitFrame;
             case WaitForSeconds: return stage == Stage.Frame && time >= dueTime;
             case WaitForSecondsRealtime: return stage == Stage.Frame && realTime >= dueTime;
             case WaitUntil w: return stage == Stage.Frame && SafeCondition(w);
             case Routine other: return stage == Stage.Frame && other.IsDone && frame > other.FinishedFrame;
             case AsyncOperation op: return stage == Stage.Frame && op.isDone;
-            default: return stage == Stage.Frame;
+            default: return stage == Stage.Frame && frame > waitFrame;
         }
     }
 
@@ -90,6 +91,7 @@ public sealed class Routine
                 continue;
             }
             wait = current;
+            waitFrame = frame;
             dueTime = current switch
             {
                 WaitForSeconds s => time + s.Seconds,

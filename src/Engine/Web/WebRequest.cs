@@ -93,6 +93,9 @@ public sealed class WebRequest : IDisposable
         catch (UnauthorizedAccessException e) { result.Error = e.Message; }
         catch (InvalidDataException e) { result.Error = e.Message; }
         catch (UriFormatException e) { result.Error = e.Message; }
+        catch (InvalidOperationException e) { result.Error = e.Message; } // empty or relative URL
+        catch (NotSupportedException e) { result.Error = e.Message; }     // a scheme other than http(s) or file
+        catch (ArgumentException e) { result.Error = e.Message; }
         catch (Exception e)
         {
             Log.Exception(e, $"WEB: request {url} failed unexpectedly");

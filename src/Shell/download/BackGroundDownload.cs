@@ -77,6 +77,8 @@ public partial class BackGroundDownload : Behaviour
 
     public void StartDown()
     {
+        // A second start would run two files at once and race on the version list.
+        if (downloadTag == DownTag.Downloing) return;
         enabled = true;
         downloadTag = DownTag.Downloing;
         totalLen = assetlist.Values.Sum(info => info.FileSize);

@@ -23,6 +23,8 @@ public static partial class ExtraUtil
         return temobj.AddComponent<T>();
     }
 
+    public static Engine.Audio.AudioSource? GetAudioSource(Node? temobj, bool canadd) => GetOrAdd<Engine.Audio.AudioSource>(temobj, canadd);
+
     /// <summary>Once per process: a persistent node carrying the UI automation agent.</summary>
     public static void AddAutomationAgent()
     {

@@ -45,17 +45,24 @@ public partial class Main : Behaviour
         ManagerCenter.AddManager<EncryCheckManager>();
     }
 
+    private bool channelDecided;
+
     internal void DoStart()
     {
         var path = PathUtil.PathCombine(PathUtil.WWWPackPath, "channelcfg.txt")!;
-        try { StartRoutine(LoadChannelcfg(path)); }
-        catch (Exception) { StartRoutine(StartGame()); }
+        channelDecided = false;
+        Engine.Routines.Routine? check = null;
+        try { check = StartRoutine(LoadChannelcfg(path)); }
+        catch (Exception) { }
+        // The routine could not start, or failed before deciding: boot without the logo.
+        if (check is null || (check.IsDone && !channelDecided)) StartRoutine(StartGame());
     }
 
     private IEnumerator LoadChannelcfg(string channelpath)
     {
         string? text = null;
         yield return WWWUtil.GetText(channelpath, t => text = t);
+        channelDecided = true;
         if (text is not null && text.Contains("vopamove", StringComparison.Ordinal)) StartRoutine(PlayLogo());
         else StartRoutine(StartGame());
     }

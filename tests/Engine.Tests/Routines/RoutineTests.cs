@@ -143,6 +143,23 @@ public class RoutineTests
         Assert.Equal(["inner released", "outer released"], h.Log);
     }
 
+    [Fact]
+    public void A_next_frame_wait_started_during_update_resumes_in_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var starter = new Node("s").AddComponent<ActionBehaviour>();
+        var frames = new List<int>();
+        IEnumerator Body()
+        {
+            frames.Add(Engine.Timing.Time.frameCount);
+            yield return null;
+            frames.Add(Engine.Timing.Time.frameCount);
+        }
+        starter.OnUpdate = () => { starter.StartRoutine(Body()); starter.OnUpdate = null; };
+        host.RunFrames(3);
+        Assert.Equal([1, 2], frames);
+    }
+
     private sealed class Op : AsyncOperation
     {
         public void Complete() => Finish();

@@ -74,6 +74,7 @@ public sealed class BootFixture : IDisposable
         PathUtil.ResetCache();
         BuiltIn.SetRoots(Packed.ResourcesDir, Path.Combine(AppContext.BaseDirectory, "builtin"));
         AppManager.loginCount = 1;
+        (AppDefine.packageVersion, AppDefine.resVersion, AppDefine.splitPackage, AppDefine.hotUpdate, AppDefine.languagestr) = (0, 0, false, false, "");
         Player.StartScene.Register(Host.Loop);
         Host.Loop.Scene.LoadSceneNow(0);
     }

@@ -50,7 +50,8 @@ public class BootTests
         f.Host.RunUntil(() => false, TimeSpan.FromSeconds(1));
         Assert.False(Launched(f));
         Assert.False(LuaManager.mIns!.IsReady);
-        Assert.Equal(5, AppDefine.packageVersion);
+        Assert.True(AppDefine.splitPackage); // read before the missing language text ended the step
+        Assert.Equal(0, AppDefine.packageVersion);
     }
 
     [Theory]
@@ -91,6 +92,7 @@ public class BootTests
         Assert.Equal(1, AppManager.logintype);
         Assert.True(f.RunUntil(() => WindowManager.mIns is not null && WindowManager.mIns != firstRoot));
         Assert.False(EngineObject.IsValid(firstRoot));
+        Assert.True(f.RunUntil(() => Convert.ToInt64(f.LuaGlobal("launched")) == 2), "the restart in place did not call the launch function");
 
         // After the start screen is dismissed: the wishes are stored and scene 0 loads again.
         var wm = WindowManager.mIns!;
@@ -101,7 +103,7 @@ public class BootTests
         wm.ReStartGame(true, 3);
         Assert.Equal((3, true, 3), (AppManager.loginCount, AppManager.bautologin, AppManager.logintype));
         Assert.True(f.RunUntil(() => Node.FindInScene("Main") is not null));
-        f.Host.RunFrames(5);
+        Assert.True(f.RunUntil(() => Convert.ToInt64(f.LuaGlobal("launched")) == 3), "the reloaded scene did not call the launch function");
         Assert.Equal(managers, ManagerCenter.m_KernelObj!.Components.ToArray());
         Assert.Single(f.Host.Loop.Scene.Roots, r => r.name == "Kernel");
         AppManager.bautologin = false;

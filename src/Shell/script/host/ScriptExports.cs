@@ -19,7 +19,7 @@ public static class ScriptExports
         (typeof(OrvLogger), ["enableMsg", "enableWarning", "enableError", "Log", "LogWarning", "LogError",
             "LogFormat", "LogWarningFormat", "LogErrorFormat", "LogException"]),
         (typeof(ExtraUtil), null),
-        (typeof(Main), ["ResetScene", "defaultBG", "startCamera", "viodeisplay", "lauchstr"]),
+        (typeof(Main), ["ResetScene", "defaultBG", "startCamera", "videoPlayer", "viodeisplay", "lauchstr"]),
         (typeof(WindowManager), null),
         (typeof(ThreadManager), ["mIns", "threadcallback"]),
         (typeof(FileUtility), null),

@@ -28,7 +28,7 @@ public sealed partial class NodeTemplate
         catch (FormatException e) { throw new FormatException($"Template '{name}': {e.Message}", e); }
     }
 
-    private static NodeSpec ReadNode(JsonNode json, string path, string where)
+    private static NodeShape ReadNode(JsonNode json, string path, string where)
     {
         string here = where.Length == 0 ? "root node" : where;
         if (!json.IsObject) throw TemplateValueReader.Fault(here, "a node object", json);
@@ -41,7 +41,7 @@ public sealed partial class NodeTemplate
         string nodePath = where.Length == 0 ? "" : path;
         string label = $"node '{(nodePath.Length == 0 ? nodeName : nodePath)}'";
 
-        var spec = new NodeSpec
+        var spec = new NodeShape
         {
             Name = nodeName,
             Path = nodePath,
@@ -73,7 +73,7 @@ public sealed partial class NodeTemplate
         return spec;
     }
 
-    private static ComponentSpec ReadComponentEntry(JsonNode json, string where)
+    private static ComponentShape ReadComponentEntry(JsonNode json, string where)
     {
         if (!json.IsObject || json.Get("type") is not { IsString: true } type)
             throw TemplateValueReader.Fault(where, "a component {\"type\": \"Name\", \"fields\": {…}}", json);
@@ -82,13 +82,13 @@ public sealed partial class NodeTemplate
         return ReadComponent(type.ToString(), json.Get("fields"), where);
     }
 
-    private static ComponentSpec ReadComponent(string typeName, JsonNode? fields, string where)
+    private static ComponentShape ReadComponent(string typeName, JsonNode? fields, string where)
     {
         if (fields is not null && !fields.IsObject) throw TemplateValueReader.Fault(where + ".fields", "an object of field values", fields);
         Type? type;
         try { type = ComponentTypes.Find(typeName); }
         catch (AmbiguousMatchException e) { throw new FormatException($"{where}: {e.Message}"); }
-        var spec = new ComponentSpec { TypeName = typeName, Type = type };
+        var spec = new ComponentShape { TypeName = typeName, Type = type };
         if (type is null || fields is null) return spec;
         foreach (var (fieldName, value) in fields.Members)
         {

@@ -24,9 +24,9 @@ public delegate Asset? BundleAssetResolver(string bundleName, string assetName, 
 /// </remarks>
 public sealed partial class NodeTemplate : Asset
 {
-    private readonly NodeSpec root;
+    private readonly NodeShape root;
 
-    private NodeTemplate(string name, NodeSpec root)
+    private NodeTemplate(string name, NodeShape root)
     {
         this.name = name;
         this.root = root;
@@ -49,7 +49,7 @@ public sealed partial class NodeTemplate : Asset
     public Node Instantiate(Node? parent)
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
-        var built = new List<(Component component, ComponentSpec spec, string path)>();
+        var built = new List<(Component component, ComponentShape spec, string path)>();
         return DeferredActivation.Build(root.Name, parent, root.Active, node =>
         {
             Fill(node, root, built);
@@ -58,7 +58,7 @@ public sealed partial class NodeTemplate : Asset
         });
     }
 
-    private void Fill(Node node, NodeSpec spec, List<(Component, ComponentSpec, string)> built)
+    private void Fill(Node node, NodeShape spec, List<(Component, ComponentShape, string)> built)
     {
         node.layer = spec.Layer;
         if (spec.Tag is not null) node.tag = spec.Tag;
@@ -81,7 +81,7 @@ public sealed partial class NodeTemplate : Asset
         }
     }
 
-    private static void ApplyFields(Component component, ComponentSpec spec, TemplateScope scope, string path)
+    private static void ApplyFields(Component component, ComponentShape spec, TemplateScope scope, string path)
     {
         foreach (var (member, value) in spec.Fields)
         {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Templates;
 
 /// <summary>A node of a parsed template.</summary>
-internal sealed class NodeSpec
+internal sealed class NodeShape
 {
     public required string Name { get; init; }
     public required string Path { get; init; }
@@ -15,12 +15,12 @@ internal sealed class NodeSpec
     public Vector3 Position { get; init; }
     public Quaternion Rotation { get; init; } = Quaternion.Identity;
     public Vector3 Scale { get; init; } = Vector3.One;
-    public List<ComponentSpec> Components { get; } = new();
-    public List<NodeSpec> Children { get; } = new();
+    public List<ComponentShape> Components { get; } = new();
+    public List<NodeShape> Children { get; } = new();
 }
 
 /// <summary>A component of a parsed template: its type (null when no loaded type has that name) and field values.</summary>
-internal sealed class ComponentSpec
+internal sealed class ComponentShape
 {
     public required string TypeName { get; init; }
     public Type? Type { get; init; }

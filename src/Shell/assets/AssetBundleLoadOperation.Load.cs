@@ -44,7 +44,15 @@ public sealed partial class AssetBundleLoadOperation
         AddCacheAssetBundle(name, Record(Bundle.LoadFromFile(path, offset)));
     }
 
-    private IEnumerator LoadOneAsyncAssetBundle(string? oneName)
+    private IEnumerator LoadOneAsyncAssetBundle(string? oneName) => LoadOne(oneName, OpenAsync);
+
+    private IEnumerator LoadOneIntelligentAssetBundle(string? oneName) => LoadOne(oneName, OpenIntelligent);
+
+    /// <summary>
+    /// Waits for another load of the same bundle, counts an open one, or opens it with <paramref name="open"/>,
+    /// which hands the bundle (or none) to its callback.
+    /// </summary>
+    private IEnumerator LoadOne(string? oneName, Func<string, Action<Bundle?>, IEnumerator> open)
     {
         string? name = CUtil.GetABName(oneName);
         if (string.IsNullOrEmpty(name)) yield break;
@@ -54,10 +62,9 @@ public sealed partial class AssetBundleLoadOperation
         bool finished = false;
         try
         {
-            var (path, offset) = BundleFile(OrvFileHelper.GetFileNameMd5(name));
-            var request = Bundle.LoadFromFileAsync(path, offset);
-            yield return request;
-            FinishLoading(name, request.bundle);
+            Bundle? bundle = null;
+            yield return open(name, b => bundle = b);
+            FinishLoading(name, bundle);
             finished = true;
         }
         finally
@@ -67,35 +74,26 @@ public sealed partial class AssetBundleLoadOperation
         }
     }
 
-    private IEnumerator LoadOneIntelligentAssetBundle(string? oneName)
+    private IEnumerator OpenAsync(string name, Action<Bundle?> opened)
     {
-        string? name = CUtil.GetABName(oneName);
-        if (string.IsNullOrEmpty(name)) yield break;
-        while (_dictABLoading.Contains(name)) yield return null;
-        if (TakeOpenRecord(name)) yield break;
+        var (path, offset) = BundleFile(OrvFileHelper.GetFileNameMd5(name));
+        var request = Bundle.LoadFromFileAsync(path, offset);
+        yield return request;
+        opened(request.bundle);
+    }
 
-        bool finished = false;
-        try
+    /// <summary>The downloaded copy read into memory, else the packaged one fetched through the web-style path.</summary>
+    private IEnumerator OpenIntelligent(string name, Action<Bundle?> opened)
+    {
+        string md5Name = OrvFileHelper.GetFileNameMd5(name);
+        if (DownloadedFile(md5Name) is { } downloaded)
         {
-            string md5Name = OrvFileHelper.GetFileNameMd5(name);
-            Bundle? bundle = null;
-            if (DownloadedFile(md5Name) is { } downloaded)
-            {
-                bundle = ReadIntoMemory(downloaded);
-            }
-            else
-            {
-                byte[]? bytes = null;
-                yield return LoadWwwBytes(PathUtil.PathCombine(PathUtil.GetWWWABPackPath(), md5Name)!, b => bytes = b);
-                if (bytes is not null) bundle = Bundle.LoadFromMemory(EncryAsset.UnOffsetAssetBundle(bytes), md5Name);
-            }
-            FinishLoading(name, bundle);
-            finished = true;
+            opened(ReadIntoMemory(downloaded));
+            yield break;
         }
-        finally
-        {
-            if (!finished) _dictABLoading.Remove(name);
-        }
+        byte[]? bytes = null;
+        yield return LoadWwwBytes(PathUtil.PathCombine(PathUtil.GetWWWABPackPath(), md5Name)!, b => bytes = b);
+        opened(bytes is null ? null : Bundle.LoadFromMemory(EncryAsset.UnOffsetAssetBundle(bytes), md5Name));
     }
 
     private static Bundle? ReadIntoMemory(string path)

@@ -26,7 +26,7 @@ public static class ScriptExports
         (typeof(HotUpdateManager), ["mIns", "Lauch", "LaunchStreamingAssetVersion", "DeCompressAssets", "ExecuteDeCompress"]),
         (typeof(EncryCheckManager), ["mIns", "check", "StartCheck", "StopCheck"]),
         (typeof(AssetBundleManager), null),
-        (typeof(ShaderManager), ["mIns", "Launch"]),
+        (typeof(ShaderManager), ["mIns", "Launch", "AddMat", "ChangeChildMat", "ChangeImgMat", "ChangeTextMat"]),
         (typeof(LocalizationManager), ["mIns", "LocalLanguage"]),
         (typeof(DataUtil), null),
         (typeof(LuaJson), [LuaEnv.Constructor, "AddList", "AddElement", "GetIndex", "GetJson", "SetJson", "ToLuaStr"]),

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Engine.Tests;
+namespace TestSupport;
 
 /// <summary>Keeps every test run's writable data (preferences, logs) out of the real user folder.</summary>
 internal static class TestDataFolder

@@ -25,4 +25,7 @@ public sealed class Sprite : Asset
     public Vector2 pivot { get; }
     public float pixelsPerUnit { get; }
     public Vector4 border { get; }
+
+    /// <summary>The rectangle as texture coordinates (0..1, origin lower-left).</summary>
+    public Rect uvRect => new(rect.x / texture.width, rect.y / texture.height, rect.width / texture.width, rect.height / texture.height);
 }

@@ -7,8 +7,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Turns the scene into a frame's draw list: the screen cleared to black, each camera by depth (its clear, the
-/// planes behind its canvases, its canvases, the planes in front), then the overlay canvases. Hosts with a
-/// window replay the list; tests read it. Main thread.
+/// planes behind its canvases, its sprites, its canvases, the planes in front), then the overlay canvases.
+/// Hosts with a window replay the list; tests read it. Main thread.
 /// </summary>
 public static class FrameBuilder
 {
@@ -19,9 +19,14 @@ public static class FrameBuilder
         list.Clear(new Rect(0, 0, Screen.width, Screen.height), Color.black);
         var ui = LoopLocal<UIRuntime>.Find(loop);
         var roots = ui?.RootCanvases ?? [];
+        var sprites = SpriteDrawer.Ordered(loop);
         foreach (var (camera, canvases) in CanvasOrder.Passes(roots))
         {
-            if (camera is not null) BeginCamera(camera, list);
+            if (camera is not null)
+            {
+                BeginCamera(camera, list);
+                SpriteDrawer.Draw(sprites, camera, list);
+            }
             foreach (var canvas in canvases) CanvasDrawer.Draw(canvas, camera, list);
             if (camera is not null) DrawPlanes(camera, list, inFront: true);
         }

@@ -39,9 +39,5 @@ public abstract class Graphic : Behaviour
     public virtual void SetNativeSize() { }
 
     /// <summary>UV rectangle of a sprite within its texture (0..1, origin lower-left).</summary>
-    protected static Rect SpriteUV(Sprite sprite)
-    {
-        float w = sprite.texture.width, h = sprite.texture.height;
-        return new Rect(sprite.rect.x / w, sprite.rect.y / h, sprite.rect.width / w, sprite.rect.height / h);
-    }
+    protected static Rect SpriteUV(Sprite sprite) => sprite.uvRect;
 }

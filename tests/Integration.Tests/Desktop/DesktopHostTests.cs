@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Desktop;
 using Engine.Device;
+using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 
@@ -39,6 +41,26 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal((320, 200), (Screen.width, Screen.height));
         Assert.Equal((255, 0, 0), Rgb(Texture.Decode(File.ReadAllBytes(first)), 160, 100));
         Assert.Equal((0, 255, 0), Rgb(Texture.Decode(File.ReadAllBytes(second)), 160, 100));
+    }
+
+    [DisplayFact]
+    public void The_window_draws_sprite_renderers_through_the_camera()
+    {
+        using var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Audio = false });
+        var camera = new Node("camera") { localPosition = new Vector3(0, 0, -10) }.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 1f;
+        camera.backgroundColor = new Color(0, 0, 1);
+        // 2 × 2 units pivoted on its right edge at the origin: the left half of the window.
+        var sprite = new Sprite(new Texture(2, 2, Fill(255, 0, 0)), new Rect(0, 0, 2, 2), new Vector2(1f, 0.5f), pixelsPerUnit: 1f);
+        new Node("hero").AddComponent<SpriteRenderer>().sprite = sprite;
+        var shot = Path.Combine(folder, "sprite.png");
+
+        host.Run(3, shot);
+
+        var picture = Texture.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((255, 0, 0), Rgb(picture, 80, 100));
+        Assert.Equal((0, 0, 255), Rgb(picture, 240, 100));
     }
 
     private static byte[] Fill(byte r, byte g, byte b) =>

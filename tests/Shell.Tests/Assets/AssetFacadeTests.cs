@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Assets;
+using Engine.Hosting;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 using Shell.Tests.Packer;
@@ -105,6 +107,37 @@ public class AssetFacadeTests
         Assert.Equal(0, ResManager.LoadLocalSprite(node, new TextAsset("t", [])));
         Assert.Equal(0, ResManager.LoadLocalSprite(null, texture));
         Assert.Equal(0, ResManager.LoadLocalSprite(node, null));
+    }
+
+    // Components on the node, the asset applied, and which component takes it (none: nothing is applied).
+    [Theory]
+    [InlineData("image raw renderer", "sprite", "image")]
+    [InlineData("raw renderer", "sprite", "raw")]
+    [InlineData("renderer", "sprite", "renderer")]
+    [InlineData("image raw renderer", "texture", "image")]
+    [InlineData("raw renderer", "texture", "raw")]
+    [InlineData("renderer", "texture", "renderer")]
+    [InlineData("", "sprite", "none")]
+    [InlineData("", "texture", "none")]
+    public void The_first_picture_component_of_the_node_takes_the_picture(string components, string kind, string taker)
+    {
+        using var host = new HeadlessHost();
+        var node = new Node("target");
+        var image = components.Contains("image") ? node.AddComponent<Image>() : null;
+        var raw = components.Contains("raw") ? node.AddComponent<RawImage>() : null;
+        var renderer = components.Contains("renderer") ? node.AddComponent<SpriteRenderer>() : null;
+        var texture = new Texture(256, 128);
+        var sprite = new Sprite(texture, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
+
+        int applied = ResManager.LoadLocalSprite(node, kind == "sprite" ? sprite : texture);
+
+        Assert.Equal(taker == "none" ? 0 : 1, applied);
+        Assert.Equal(taker == "raw" ? texture : null, raw?.texture);
+        Assert.Equal(taker == "image", image?.sprite is not null);
+        Assert.Equal(taker == "renderer", renderer?.sprite is not null);
+        if ((image?.sprite ?? renderer?.sprite) is not { } taken) return;
+        if (kind == "sprite") Assert.Same(sprite, taken);
+        else Assert.Equal((texture, new Rect(0, 0, 256, 128), Vector2.Zero), (taken.texture, taken.rect, taken.pivot));
     }
 
     [Fact]

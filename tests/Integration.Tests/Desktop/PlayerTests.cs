@@ -17,6 +17,46 @@ public sealed class PlayerTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(folder, "data")));
     }
 
+    [Fact]
+    public void A_content_folder_is_packed_and_its_entry_module_runs_in_place_of_the_sample()
+    {
+        var content = Path.Combine(folder, "content");
+        WriteContent(content, """
+            startup = {}
+            function startup.launch()
+              OrvLogger.enableMsg = true
+              OrvLogger.Log("content says hello, version " .. AppDefine.packageVersion)
+              AppManager.ApplicationQuit()
+            end
+            return startup
+            """);
+        var result = PlayerProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "600", "--no-services",
+            "--content", content, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.Contains("content says hello, version 7", result.Output);
+        Assert.DoesNotContain("sample:", result.Output);
+    }
+
+    [Fact]
+    public void A_content_folder_that_does_not_pack_names_the_file_and_exits_with_1()
+    {
+        var content = Path.Combine(folder, "content");
+        WriteContent(content, "function startup.launch( end");
+        var result = PlayerProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "10", "--content", content,
+            "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("startup.lua", result.Errors);
+    }
+
+    private static void WriteContent(string dir, string entryModule)
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "scripts", "start"));
+        File.WriteAllText(Path.Combine(dir, "pack.json"), """{ "ver": 7, "lanstr": "en" }""");
+        File.WriteAllText(Path.Combine(dir, "scripts", "start", "startup.lua"), entryModule);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "zero")]

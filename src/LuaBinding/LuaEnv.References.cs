@@ -17,7 +17,8 @@ public sealed partial class LuaEnv
     internal LuaReference ReferenceAt(IntPtr L, int idx)
     {
         IntPtr key = LuaApi.lua_topointer(L, idx);
-        if (handles.TryGetValue(key, out var weak) && weak.TryGetTarget(out var live)) return live;
+        // A handle its owner disposed is replaced, never handed out again.
+        if (handles.TryGetValue(key, out var weak) && weak.TryGetTarget(out var live) && !live.IsDisposed) return live;
         LuaApi.lua_pushvalue(L, idx);
         int type = LuaApi.lua_type(L, -1);
         int r = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);

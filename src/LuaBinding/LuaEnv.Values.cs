@@ -40,11 +40,23 @@ public sealed partial class LuaEnv
         }
     }
 
+    /// <summary>
+    /// Refuses keys that Lua's raw set rejects (NaN; values that become nil) before Lua sees them: its error
+    /// would unwind straight through the managed frames.
+    /// </summary>
+    internal static void CheckTableKey(object? key)
+    {
+        if (key is null) throw new ArgumentNullException(nameof(key), "A Lua table key cannot be nil");
+        if (key is double d && double.IsNaN(d) || key is float f && float.IsNaN(f))
+            throw new ArgumentException("A Lua table key cannot be NaN", nameof(key));
+    }
+
     private void PushDictionary(IntPtr L, IDictionary dict)
     {
         LuaApi.lua_createtable(L, 0, dict.Count);
         foreach (DictionaryEntry entry in dict)
         {
+            CheckTableKey(entry.Key);
             PushObject(L, entry.Key);
             PushObject(L, entry.Value);
             LuaApi.lua_rawset(L, -3);

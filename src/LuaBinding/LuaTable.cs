@@ -12,6 +12,7 @@ public sealed class LuaTable : LuaReference
     {
         get
         {
+            Env.CheckThread();
             IntPtr L = Env.ActiveState;
             Push(L);
             Env.PushObject(L, key);
@@ -22,7 +23,8 @@ public sealed class LuaTable : LuaReference
         }
         set
         {
-            if (key is null) throw new ArgumentNullException(nameof(key), "A Lua table key cannot be nil");
+            Env.CheckThread();
+            LuaEnv.CheckTableKey(key);
             IntPtr L = Env.ActiveState;
             Push(L);
             Env.PushObject(L, key);
@@ -37,6 +39,7 @@ public sealed class LuaTable : LuaReference
     {
         get
         {
+            Env.CheckThread();
             IntPtr L = Env.ActiveState;
             Push(L);
             int n = (int)LuaApi.lua_rawlen(L, -1);
@@ -48,6 +51,7 @@ public sealed class LuaTable : LuaReference
     /// <summary>Every key and value, in Lua's traversal order.</summary>
     public IReadOnlyList<KeyValuePair<object, object?>> Pairs()
     {
+        Env.CheckThread();
         IntPtr L = Env.ActiveState;
         var pairs = new List<KeyValuePair<object, object?>>();
         Push(L);

@@ -29,6 +29,32 @@ public class ErrorTests
         Assert.Contains(message, (string)r[0]!);
     }
 
+    [Theory]
+    [MemberData(nameof(RaiseModes))]
+    public void ATableKeyLuaCannotHoldIsACatchableErrorAndLaterCallsStillWork(bool nativeRaise)
+    {
+        using var env = LuaFixture.Create(nativeRaise);
+        var r = env.DoString("local ok, e = pcall(Calc.NaNKeyed) return ok, e, Calc.Add(1, 2)");
+        Assert.Equal(false, r[0]);
+        Assert.Contains("A Lua table key cannot be NaN", (string)r[1]!); // raised by us, not by Lua inside the push
+        Assert.Equal(3.0, r[2]);
+        env.DoString("t = {}");
+        var table = (LuaTable)env.GetGlobal("t")!;
+        Assert.Throws<ArgumentException>(() => table[double.NaN] = 1);
+    }
+
+    [Fact]
+    public void ADisposedHandleIsNeverHandedOutAgain()
+    {
+        using var env = LuaFixture.Create();
+        env.DoString("function f() return 7 end");
+        var first = (LuaFunction)env.GetGlobal("f")!;
+        first.Dispose();
+        var second = (LuaFunction)env.GetGlobal("f")!;
+        Assert.NotSame(first, second);
+        Assert.Equal(7L, Convert.ToInt64(second.Call()[0]));
+    }
+
     [Fact]
     public void ALuaErrorReachesCSharpWithItsTraceback()
     {

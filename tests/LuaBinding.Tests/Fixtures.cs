@@ -36,6 +36,7 @@ public static class Calc
     public static int[] Range(int n) => Enumerable.Range(1, n).ToArray();
     public static List<string> Names() => ["a", "b"];
     public static Dictionary<string, int> Ages() => new() { ["ann"] = 3 };
+    public static Dictionary<double, int> NaNKeyed() => new() { [double.NaN] = 1 };
 
     public static byte[] Bytes(string text) => System.Text.Encoding.UTF8.GetBytes(text);
     public static int Length(byte[] data) => data.Length;

@@ -16,8 +16,12 @@ public sealed class GameSession : IDisposable
         this.client = client;
         client.NoDelay = true;
         Stream = client.GetStream();
+        // A client that stops reading must not hold up the room broadcasts of everyone else.
+        Stream.WriteTimeout = WriteTimeoutMs;
         RemoteEndPoint = client.Client.RemoteEndPoint;
     }
+
+    internal const int WriteTimeoutMs = 5000;
 
     internal NetworkStream Stream { get; }
 

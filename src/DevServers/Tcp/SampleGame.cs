@@ -11,6 +11,9 @@ internal sealed class SampleGame(int maxBurst)
     // Plain UTF-8 text in the answers: the client sends JSON with its backslashes removed, so escapes are avoided.
     private static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
 
+    internal const int MaxRoomNameLength = 64;
+    private static readonly string[] BuiltInRooms = ["lobby", "room1", "room2"];
+
     private readonly object sync = new();
     private readonly Dictionary<string, HashSet<GameSession>> rooms = new(StringComparer.Ordinal)
     {
@@ -87,9 +90,12 @@ internal sealed class SampleGame(int maxBurst)
     private void Join(GameSession session, GamePacket packet, JsonObject body)
     {
         string? room = Text(body, "room");
-        if (session.Name is null || string.IsNullOrWhiteSpace(room))
+        if (session.Name is null || string.IsNullOrWhiteSpace(room) || room.Length > MaxRoomNameLength)
         {
-            Answer(session, packet, packet.Cid, Failure(packet.Cid, session.Name is null ? "log in first" : "a non-empty \"room\" is required"));
+            string problem = session.Name is null ? "log in first"
+                : string.IsNullOrWhiteSpace(room) ? "a non-empty \"room\" is required"
+                : $"a room name has at most {MaxRoomNameLength} characters";
+            Answer(session, packet, packet.Cid, Failure(packet.Cid, problem));
             return;
         }
         Leave(session);
@@ -156,6 +162,8 @@ internal sealed class SampleGame(int maxBurst)
             if (room is null || !rooms.TryGetValue(room, out var members)) return (null, []);
             members.Remove(session);
             session.Room = null;
+            // Rooms made by players go when their last member leaves.
+            if (members.Count == 0 && !BuiltInRooms.Contains(room)) rooms.Remove(room);
             return (room, members.ToArray());
         }
     }

@@ -29,7 +29,7 @@ public sealed class TcpGameServerOptions
     public byte[] Garbage { get; set; } = DefaultGarbage();
 
     /// <summary>Largest packet accepted from a client (header included); a larger one ends that connection.</summary>
-    public int MaxPacketSize { get; set; } = 16 * 1024 * 1024;
+    public int MaxPacketSize { get; set; } = 1024 * 1024;
 
     /// <summary>Most packets one burst command may ask for.</summary>
     public int MaxBurst { get; set; } = 1000;

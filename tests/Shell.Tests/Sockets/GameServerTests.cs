@@ -82,6 +82,30 @@ public class GameServerTests
     }
 
     [Fact]
+    public void Rooms_players_make_are_bounded_in_name_and_go_with_their_last_member()
+    {
+        using var server = new TcpGameServer().Start();
+        var client = new ProbeTemplate(server).Connected();
+        try
+        {
+            client.SendData(GameCommands.Login, "{\"name\":\"ann\"}");
+            Next(client, GameCommands.Login);
+            client.SendData(GameCommands.JoinRoom, $"{{\"room\":\"{new string('r', 65)}\"}}");
+            Assert.Equal("a room name has at most 64 characters", Body(Next(client, GameCommands.JoinRoom)).GetProperty("error").GetString());
+
+            client.SendData(GameCommands.JoinRoom, "{\"room\":\"mine\"}");
+            Next(client, GameCommands.JoinRoom);
+            client.SendData(GameCommands.LeaveRoom, "{}");
+            Next(client, GameCommands.LeaveRoom);
+            client.SendData(GameCommands.RoomList, "{}");
+            var rooms = Body(Next(client, GameCommands.RoomList)).GetProperty("rooms").EnumerateArray()
+                .Select(r => r.GetProperty("name").GetString()).ToArray();
+            Assert.Equal(["lobby", "room1", "room2"], rooms);
+        }
+        finally { client.DestroySelf(); }
+    }
+
+    [Fact]
     public void Raw_client_gets_body_less_packets_echoed_and_is_dropped_for_bad_framing()
     {
         using var server = new TcpGameServer().Start();

@@ -17,7 +17,7 @@ namespace Orv.Sockets
             {
                 var ring = buffer ?? throw new ObjectDisposedException(nameof(OrvArrayByteBuff));
                 // Received chunks are far smaller than the capacity: one doubling makes room for them.
-                while (ring.Space < data.Length) ring.Capacity = ring.Capacity * 2;
+                while (ring.Space < data.Length) ring.Capacity = checked(ring.Capacity * 2);
                 ring.Write(data);
             }
             catch (Exception e)

@@ -84,7 +84,8 @@ namespace Orv.Sockets
                 CloseIfCurrent(socket);
                 throw;
             }
-            var completion = connecting.ContinueWith(t => ConnectCallback(attempt, t), TaskScheduler.Default);
+            var completion = connecting.ContinueWith(t => ConnectCallback(attempt, t), CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
             if (completion.Wait(SocketOptions.ConnectTimeoutMs) || !attempt.TryTimeOut()) return;
             OrvLogger.LogWarning("Connect Time out");
@@ -101,8 +102,15 @@ namespace Orv.Sockets
                 _ = connecting.Exception;
                 return;
             }
-            sendQueue?.Clear();
-            byteBuff?.Clear();
+            lock (lockObject)
+            {
+                // A superseded attempt must not touch the live connection's queues.
+                if (IsCurrent(attempt.Socket))
+                {
+                    sendQueue?.Clear();
+                    byteBuff?.Clear();
+                }
+            }
             try
             {
                 connecting.GetAwaiter().GetResult();

@@ -58,8 +58,9 @@ namespace Orv.Sockets
         {
             var heart = heartMsg;
             if (heart is null) return;
-            if (OrvUtil.currentTimeMillis - Interlocked.Read(ref lastSendTime) > SocketOptions.HeartbeatIntervalMs)
-                sendQueue?.Enqueue(heart);
+            if (!sendFlag || OrvUtil.currentTimeMillis - Interlocked.Read(ref lastSendTime) <= SocketOptions.HeartbeatIntervalMs) return;
+            try { sendQueue?.Enqueue(heart); }
+            catch (ObjectDisposedException) { } // the connection is being torn down; no heartbeat is due any more
         }
     }
 }

@@ -28,7 +28,8 @@ namespace Orv.Sockets
             }
             string host = hostOrIp;
             int port = serverPort;
-            Worker.Run(() =>
+            // A thread of its own: the attempt blocks for up to the time-out and must not wait behind pool work.
+            Worker.StartThread("SocketConnect", () =>
             {
                 var client = orvClient;
                 if (client is null) return;

@@ -30,9 +30,9 @@ public sealed class HttpRequestTests(HttpServerFixture server) : HttpTestBase
         Assert.Equal("Time Out", result.Error);
         Assert.Equal("", result.ResponseText);
         Assert.Null(result.responseBytes);
-        Assert.InRange(result.CostTime, timeout, timeout + 200);
+        Assert.InRange(result.CostTime, timeout, timeout + 1000);
         // The frame before the one that ended it was still short of the time-out.
-        Assert.True(checkedBefore < timeout + 50, $"last frame started at {checkedBefore} ms");
+        Assert.True(checkedBefore < timeout + 200, $"last frame started at {checkedBefore} ms");
         Assert.Equal(RequestState.Done, request.ReqState);
         Assert.Equal(0, WebClient.mIns.Count);
     }

@@ -84,8 +84,7 @@ namespace Orv.Sockets
                 CloseIfCurrent(socket);
                 throw;
             }
-            var completion = connecting.ContinueWith(t => ConnectCallback(attempt, t), CancellationToken.None,
-                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            var completion = connecting.ContinueWith(t => ConnectCallback(attempt, t), TaskScheduler.Default);
 
             if (completion.Wait(SocketOptions.ConnectTimeoutMs) || !attempt.TryTimeOut()) return;
             OrvLogger.LogWarning("Connect Time out");
@@ -102,15 +101,8 @@ namespace Orv.Sockets
                 _ = connecting.Exception;
                 return;
             }
-            lock (lockObject)
-            {
-                // A superseded attempt must not touch the live connection's queues.
-                if (IsCurrent(attempt.Socket))
-                {
-                    sendQueue?.Clear();
-                    byteBuff?.Clear();
-                }
-            }
+            sendQueue?.Clear();
+            byteBuff?.Clear();
             try
             {
                 connecting.GetAwaiter().GetResult();

@@ -4,6 +4,8 @@ namespace Orv.Sockets
 {
     public partial class OrvSocketTemplate
     {
+        private volatile int attemptCloseCount;
+
         /// <summary>Starts a connect attempt on a worker thread. Main thread, or the worker of a timed-out attempt.</summary>
         public void ConnectSever()
         {
@@ -28,11 +30,18 @@ namespace Orv.Sockets
             }
             string host = hostOrIp;
             int port = serverPort;
-            // A thread of its own: the attempt blocks for up to the time-out and must not wait behind pool work.
-            Worker.StartThread("SocketConnect", () =>
+            int closesBefore = Volatile.Read(ref closeCount);
+            attemptCloseCount = closesBefore;
+            Worker.Run(() =>
             {
                 var client = orvClient;
                 if (client is null) return;
+                // Closed while the attempt waited for a worker: it ends here and the owner hears false once.
+                if (Volatile.Read(ref closeCount) != closesBefore)
+                {
+                    ConnectFinishedBroadcast(false);
+                    return;
+                }
                 if (IsCorrectIP(host)) client.ConnectWithIp(host, port);
                 else client.Connect(host, port);
             });
@@ -54,6 +63,12 @@ namespace Orv.Sockets
         /// <summary>An attempt timed out: log it and try again. Attempts are not counted, so retries go on until Close.</summary>
         private void ConnectTimeoutBroadcast()
         {
+            // An attempt that outlived a close (the close came before its socket existed) is not retried.
+            if (Volatile.Read(ref closeCount) != attemptCloseCount)
+            {
+                ConnectFinishedBroadcast(false);
+                return;
+            }
             lock (stateLock)
             {
                 connectState = false;

@@ -26,6 +26,7 @@ namespace Orv.Sockets
         private volatile bool ready;
         private volatile bool connectState;
         private volatile bool _isConnecting;
+        private int closeCount;
 
         // Transitions of the connect state are made under this lock so that two threads reporting the same
         // loss (send and receive) tell the scripts once.
@@ -93,7 +94,12 @@ namespace Orv.Sockets
             isRegisterHeartBeat = false;
         }
 
-        public void Close() => orvClient?.Closed();
+        /// <summary>Closes the connection; an attempt queued or retried before the close does not go ahead.</summary>
+        public void Close()
+        {
+            Interlocked.Increment(ref closeCount);
+            orvClient?.Closed();
+        }
 
         public void AddProcess(int commandId, ProcessPackage selector) => observers?.AddProcess(commandId, selector);
 

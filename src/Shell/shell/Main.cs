@@ -70,7 +70,12 @@ public partial class Main : Behaviour
     private IEnumerator PlayLogo()
     {
         yield return new WaitForSeconds(3f);
-        if (videoPlayer is null || !IsValid(videoPlayer)) yield break;
+        if (videoPlayer is null || !IsValid(videoPlayer))
+        {
+            // No player to show the logo with: boot without it rather than wait for ever.
+            StartRoutine(StartGame());
+            yield break;
+        }
         videoPlayer.node.SetActive(true);
         yield return WaitForEndOfFrame.Instance;
         videoPlayer.Play();

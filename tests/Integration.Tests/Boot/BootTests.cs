@@ -77,6 +77,16 @@ public class BootTests
     }
 
     [Fact]
+    public void With_the_marker_but_no_video_player_the_boot_goes_on_without_the_logo()
+    {
+        using var f = new BootFixture();
+        File.WriteAllText(Path.Combine(f.ContentDir, "files", "channelcfg.txt"), "vopamove");
+        f.Boot();
+        Node.FindInScene("Main")!.GetComponent<Main>()!.videoPlayer = null;
+        Assert.True(f.RunUntil(() => Launched(f)), "the sequence did not start");
+    }
+
+    [Fact]
     public void ReStartGame_restarts_in_place_while_the_start_screen_is_up_and_reloads_the_scene_after()
     {
         using var f = new BootFixture();

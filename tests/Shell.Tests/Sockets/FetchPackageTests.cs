@@ -124,6 +124,31 @@ public class FetchPackageTests
     }
 
     [Fact]
+    public void Large_packets_in_receive_sized_chunks_come_out_whole_while_the_queue_wraps_and_grows()
+    {
+        var random = new Random(7);
+        var pipe = new FetchPipe();
+        int expected = 0;
+        for (int round = 0; round < 40; round++)
+        {
+            var packets = Enumerable.Range(0, 12)
+                .Select(i => (cid: round * 100 + i, json: "{\"d\":\"" + new string('z', random.Next(0, 300_000)) + "\"}"))
+                .ToArray();
+            byte[] stream = packets.SelectMany(p => Packet(p.cid, p.json)).ToArray();
+            for (int at = 0; at < stream.Length;)
+            {
+                int n = Math.Min(random.Next(1, 20_481), stream.Length - at);
+                Assert.True(pipe.Feed(stream[at..(at + n)]), $"framing error in round {round}");
+                at += n;
+            }
+            Assert.Equal(packets.Select(p => p.cid), pipe.Taken.Skip(expected).Select(m => m.cid));
+            Assert.Equal(packets.Select(p => p.json), pipe.Taken.Skip(expected).Select(m => m.strJson));
+            expected += packets.Length;
+        }
+        Assert.Equal(0, pipe.Buff.Count);
+    }
+
+    [Fact]
     public void Random_chunks_of_valid_packets_and_of_garbage_never_raise()
     {
         var random = new Random(20240611);

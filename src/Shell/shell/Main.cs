@@ -51,10 +51,8 @@ public partial class Main : Behaviour
     {
         var path = PathUtil.PathCombine(PathUtil.WWWPackPath, "channelcfg.txt")!;
         channelDecided = false;
-        Engine.Routines.Routine? check = null;
-        try { check = StartRoutine(LoadChannelcfg(path)); }
-        catch (Exception) { }
-        // The routine could not start, or failed before deciding: boot without the logo.
+        var check = StartRoutine(LoadChannelcfg(path));
+        // The routine could not start, or failed before deciding (its error is logged): boot without the logo.
         if (check is null || (check.IsDone && !channelDecided)) StartRoutine(StartGame());
     }
 

@@ -9,6 +9,9 @@ namespace Shell.Tests.Sockets;
 /// <summary>The manager on a running engine, as the scripts see it.</summary>
 public sealed class SocketManagerTests : IDisposable
 {
+    // Only a failing wait runs this long; loaded machines need the room.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+
     private readonly HeadlessHost host = new();
     private readonly LogCapture log = new();
     private readonly TcpGameServer server = new TcpGameServer().Start();
@@ -37,7 +40,7 @@ public sealed class SocketManagerTests : IDisposable
         SocketManager.InitManager(SocConType.Plat, onPacket ?? OnPacket);
         SocketManager.SetSeverAddress("127.0.0.1", port ?? server.Port);
         SocketManager.ConnectSever();
-        Assert.True(host.RunUntil(() => states.Count == 1, TimeSpan.FromSeconds(3)));
+        Assert.True(host.RunUntil(() => states.Count == 1, Patience));
     }
 
     /// <summary>Asks for three packets and runs one frame once all three have been received.</summary>
@@ -83,7 +86,7 @@ public sealed class SocketManagerTests : IDisposable
 
         Connect((cid, _) => other.Add(cid));
         SocketManager.SendData(GameCommands.Echo, "{}");
-        Assert.True(host.RunUntil(() => received.Count == 1, TimeSpan.FromSeconds(3)));
+        Assert.True(host.RunUntil(() => received.Count == 1, Patience));
         Assert.Empty(other);
     }
 
@@ -96,12 +99,12 @@ public sealed class SocketManagerTests : IDisposable
         SocketManager.RegisterHeratBeat(5);
         SocketManager.RegisterHeratBeat(6);
         Connect();
-        Assert.True(host.RunUntil(() => arrivals.Count >= 2, TimeSpan.FromSeconds(3)));
+        Assert.True(host.RunUntil(() => arrivals.Count >= 2, Patience));
         Assert.All(arrivals.All, a => Assert.Equal(5, a.Packet.Cid));
 
         SocketManager.RemoveHeratBeat();
         SocketManager.RegisterHeratBeat(6);
-        Assert.True(host.RunUntil(() => arrivals.All.Any(a => a.Packet.Cid == 6), TimeSpan.FromSeconds(3)));
+        Assert.True(host.RunUntil(() => arrivals.All.Any(a => a.Packet.Cid == 6), Patience));
     }
 
     [Fact]
@@ -109,7 +112,7 @@ public sealed class SocketManagerTests : IDisposable
     {
         using var garbage = new TcpGameServer(new() { Mode = TcpServerMode.SendGarbage }).Start();
         Connect(port: garbage.Port);
-        Assert.True(host.RunUntil(() => states.Count == 2, TimeSpan.FromSeconds(3)));
+        Assert.True(host.RunUntil(() => states.Count == 2, Patience));
         host.RunUntil(() => false, TimeSpan.FromMilliseconds(200));
         Assert.Equal(new[] { true, false }, states.Select(s => s.State));
         Assert.False(SocketManager.isConnected);

@@ -24,7 +24,7 @@ public partial class SocketManager : Singleton<SocketManager>
         if (platins is not null) return;
         var template = new PlatSocketTemplate(socType);
         template.AddDefaultProcess(packageObserver);
-        template.ConnectState = ConnectState;
+        template.ConnectState = state => ConnectState(template, state);
         platins = template;
         receivecallback = temcallback;
     }
@@ -79,8 +79,14 @@ public partial class SocketManager : Singleton<SocketManager>
         lock (listMsg) listMsg.Add(package);
     }
 
-    /// <summary>Any thread: the script hears the state on the main thread, if it has a callback by then.</summary>
-    private static void ConnectState(bool state) => MainThread.Post(() => connectcallback?.Invoke(state));
+    /// <summary>
+    /// Any thread: the script hears the state on the main thread, if it has a callback by then and the connection
+    /// is still the manager's (a late report of a destroyed one reaches nobody).
+    /// </summary>
+    private static void ConnectState(PlatSocketTemplate from, bool state) => MainThread.Post(() =>
+    {
+        if (ReferenceEquals(platins, from)) connectcallback?.Invoke(state);
+    });
 
     /// <summary>Hands the packets received since the last frame to the script, newest first.</summary>
     protected override void Update()

@@ -44,6 +44,7 @@ public sealed class GameLoop
     internal BehaviourSet Behaviours { get; } = new();
     internal RoutineScheduler Routines { get; } = new();
     internal InvokeScheduler Invokes { get; } = new();
+    private readonly Prefs.FrameSaver prefsSaver = new();
 
     public IRenderer Renderer { get; set; } = new NullRenderer();
 
@@ -90,10 +91,17 @@ public sealed class GameLoop
         Routines.Resume(Routine.Stage.EndOfFrame, Clock.time, Clock.realtimeSinceStartup, Clock.frameCount);
 
         Scene.EndOfFrame(Clock.time);
+
+        prefsSaver.EndOfFrame(Clock.unscaledTime);
     }
 
-    /// <summary>Tells every running behaviour that the application was paused or resumed.</summary>
-    public void SendPause(bool paused) => Behaviours.ForEach(b => b.RunPause(paused));
+    /// <summary>Tells every running behaviour that the application was paused or resumed; a pause saves the preferences.</summary>
+    public void SendPause(bool paused)
+    {
+        Behaviours.ForEach(b => b.RunPause(paused));
+        // A paused app may be ended without another frame.
+        if (paused) Prefs.Prefs.Save();
+    }
 
     public void SendFocus(bool focused)
     {

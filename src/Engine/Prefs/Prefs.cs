@@ -6,7 +6,8 @@ namespace Engine.Prefs;
 /// <summary>
 /// The stored preference store: int, float and string values under string keys, kept in
 /// <see cref="FileName"/> in the writable data folder across runs. Loaded on first use; written by
-/// <see cref="Save"/>, which the game loop also calls when the application quits. Any thread.
+/// <see cref="Save"/>, which the game loop calls at the end of a frame that changed the store (see
+/// <see cref="FrameSaver"/>), at pause and at quit. Any thread.
 /// A read of an absent key, or of a key that holds another kind, gives the default.
 /// </summary>
 public static class Prefs
@@ -64,6 +65,12 @@ public static class Prefs
             Current();
             return Flush();
         }
+    }
+
+    /// <summary>Whether there are changes that <see cref="Save"/> has not written yet.</summary>
+    public static bool HasUnsavedChanges
+    {
+        get { lock (sync) return dirty; }
     }
 
     /// <summary>Forgets what is in memory; the next access reads the file again, as a new process would.</summary>

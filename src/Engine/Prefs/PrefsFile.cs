@@ -19,6 +19,8 @@ internal static class PrefsFile
     public static Dictionary<string, PrefValue> Load(string path)
     {
         var entries = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        // Writes cut off by a kill never reached the file; their halves only take room.
+        PendingFiles.RemoveLeftovers(Path.GetDirectoryName(Path.GetFullPath(path))!, ofFile: Path.GetFileName(path));
         if (!File.Exists(path)) return entries;
         try
         {

@@ -24,6 +24,7 @@ public static class PlayerApp
             Console.Error.WriteLine(PlayerOptions.Usage);
             return 2;
         }
+        using var signals = new QuitSignals();
         PlayerData data;
         try { data = PlayerData.Prepare(options); }
         catch (PackException e)
@@ -33,7 +34,7 @@ public static class PlayerApp
         }
         using (data)
         using (options.Services ? LocalServices.Start(data.UpdateFolder, Application.persistentDataPath) : null)
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+            return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
     }
 
     /// <summary>Where the game is set up: scene 0 registered, then loaded.</summary>
@@ -46,7 +47,7 @@ public static class PlayerApp
         loop.Scene.LoadSceneNow(0);
     }
 
-    private static int RunHeadless(PlayerOptions options)
+    private static int RunHeadless(PlayerOptions options, QuitSignals signals)
     {
         int rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         // With a frame count the run is a quick fixed-step check; without one it keeps real time.
@@ -57,11 +58,12 @@ public static class PlayerApp
         Screen.width = options.Width;
         Screen.height = options.Height;
         SetUpGame(host.Loop);
+        signals.ApplyToLoop();
         host.RunFrames(options.Frames ?? int.MaxValue);
         return Application.QuitCode;
     }
 
-    private static int RunWindow(PlayerOptions options)
+    private static int RunWindow(PlayerOptions options, QuitSignals signals)
     {
         DesktopHost host;
         try { host = new DesktopHost(new DesktopOptions { Width = options.Width, Height = options.Height, Title = "Shell" }); }
@@ -73,6 +75,7 @@ public static class PlayerApp
         using (host)
         {
             SetUpGame(host.Loop);
+            signals.ApplyToLoop();
             host.Run(options.Frames, options.Screenshot);
         }
         return Application.QuitCode;

@@ -1,5 +1,6 @@
 using Engine.Assets;
 using Engine.Device;
+using Engine.IO;
 using Engine.Logging;
 using Engine.UI;
 using Packer;
@@ -31,6 +32,8 @@ public sealed class PlayerData : IDisposable
         if (options.DataDir is { } dir) Application.persistentDataPath = Path.GetFullPath(dir);
         Directory.CreateDirectory(Application.persistentDataPath);
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "logs", "player.log"));
+        // Writes cut off when the last run was killed (preferences, version file, script files).
+        PendingFiles.RemoveLeftovers(Application.persistentDataPath, recursive: true);
 
         string baseDir = AppContext.BaseDirectory;
         string? packed = null;

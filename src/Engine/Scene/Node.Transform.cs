@@ -38,10 +38,11 @@ public sealed partial class Node
         set => localPosition = parent is null ? value : Vector3.Transform(value, parent.worldToLocalMatrix);
     }
 
+    // The local turn comes first, then the parent's, as in the matrices.
     public Quaternion rotation
     {
-        get => parent is null ? localRotationValue : localRotationValue * parent.rotation;
-        set => localRotation = parent is null ? value : value * Quaternion.Inverse(parent.rotation);
+        get => parent is null ? localRotationValue : Quaternion.Concatenate(localRotationValue, parent.rotation);
+        set => localRotation = parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.rotation));
     }
 
     public Vector3 eulerAngles

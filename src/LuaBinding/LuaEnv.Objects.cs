@@ -122,6 +122,10 @@ public sealed partial class LuaEnv
     {
         int t = LuaApi.lua_type(L, idx);
         if (t != LuaApi.TUserdata) return LuaApi.TypeName(t);
+        unsafe
+        {
+            if (ValueAt(L, idx) is var value && value is not null) return shapes[value->Kind].LuaName;
+        }
         if (!TryGetUserdata(L, idx, out var o)) return "userdata";
         return o is null ? "destroyed object" : o.GetType().Name;
     }

@@ -26,7 +26,8 @@ public sealed partial class LuaEnv
             case IList list when TypeNames.IsList(o.GetType()): PushSequence(L, list); return;
             case IDictionary dict when o.GetType().IsGenericType: PushDictionary(L, dict); return;
         }
-        if (IsObjectAlive is { } alive && !alive(o)) LuaApi.lua_pushnil(L);
+        if (o is ValueType && shapeByType.TryGetValue(o.GetType(), out var shape)) PushValue(L, shape, o);
+        else if (IsObjectAlive is { } alive && !alive(o)) LuaApi.lua_pushnil(L);
         else PushUserdata(L, o);
     }
 
@@ -95,6 +96,8 @@ public sealed partial class LuaEnv
         }
         type = underlying ?? type;
         if (type == typeof(object)) return ToObject(L, idx);
+        if (type.IsValueType && shapeByType.TryGetValue(type, out var shape))
+            return ReadValue(L, idx, shape) ?? throw LuaRead.Expected(L, idx, shape.LuaName, DescribeValue(L, idx));
         if (type == typeof(string)) return LuaRead.String(L, idx);
         if (type == typeof(bool)) return LuaRead.Boolean(L, idx);
         if (type == typeof(double) || type == typeof(float) || type == typeof(decimal)) return Convert.ChangeType(LuaRead.Number(L, idx), type);

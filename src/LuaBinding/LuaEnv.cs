@@ -72,6 +72,7 @@ public sealed partial class LuaEnv : IDisposable
         errorMarkerRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         tracebackRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         opaqueMetatableRef = CreateOpaqueMetatable(L);
+        RegisterBuiltInShapes();
     }
 
     /// <summary>The main Lua state.</summary>

@@ -28,6 +28,7 @@ internal static class Metamethods
         public CallTarget Collect { get; } = new CollectTarget(env);
         public CallTarget Text { get; } = new TextTarget(env);
         public CallTarget Equal { get; } = new EqualTarget(env);
+        public ValueMetamethods Values { get; } = new(env);
     }
 
     private sealed class CollectTarget(LuaEnv env) : CallTarget(env)

@@ -22,7 +22,7 @@ internal sealed unsafe class ValueMetamethods(LuaEnv env)
     {
         LuaApi.lua_createtable(L, 0, 12);
         Metamethods.Set(L, "__name", () => LuaStrings.Push(L, shape.LuaName));
-        Metamethods.Set(L, "__metatable", () => LuaApi.lua_pushboolean(L, 0));
+        Metamethods.Protect(L);
         foreach (var (name, target) in new[] { ("__index", index), ("__newindex", newIndex), ("__tostring", text), ("__eq", equal),
                      ("__unm", negate), ("__add", add), ("__sub", sub), ("__mul", mul), ("__div", div) })
             Metamethods.Set(L, name, () => env.PushCallable(L, target));
@@ -37,7 +37,7 @@ internal sealed unsafe class ValueMetamethods(LuaEnv env)
         Metamethods.Set(L, "new", () => env.PushCallable(L, make));
         LuaApi.lua_createtable(L, 0, 2);
         Metamethods.Set(L, "__call", () => env.PushCallable(L, new ConstructTarget(env, shape, argBase: 2)));
-        Metamethods.Set(L, "__metatable", () => LuaApi.lua_pushboolean(L, 0));
+        Metamethods.Protect(L);
         LuaApi.lua_setmetatable(L, -2);
         LuaApi.Pop(L, 1);
     }

@@ -59,7 +59,8 @@ public sealed partial class LuaEnv
     /// </summary>
     internal unsafe bool TryGetUserdata(IntPtr L, int idx, out object? o)
     {
-        var block = (UserdataBlock*)LuaApi.lua_touserdata(L, idx);
+        // A light userdata (a function's hidden upvalue) is a bare address: never read through it.
+        var block = LuaApi.lua_type(L, idx) == LuaApi.TUserdata ? (UserdataBlock*)LuaApi.lua_touserdata(L, idx) : null;
         if (block is null || block->Magic != UserdataMagic)
         {
             o = null;
@@ -70,12 +71,15 @@ public sealed partial class LuaEnv
         return true;
     }
 
-    /// <summary>Called by the userdata finalizer.</summary>
+    /// <summary>Called by the userdata finalizer; a second call on the same userdata (by hand, through debug) does nothing.</summary>
     internal unsafe void ReleaseUserdata(IntPtr L, int idx)
     {
+        if (LuaApi.lua_type(L, idx) != LuaApi.TUserdata) return;
         var block = (UserdataBlock*)LuaApi.lua_touserdata(L, idx);
-        if (block is null || block->Magic != UserdataMagic) return;
+        if (block->Magic != UserdataMagic) return;
         int id = block->Id;
+        block->Magic = 0;
+        block->Id = 0;
         var o = objects[id];
         objects[id] = null;
         freeObjectIds.Push(id);
@@ -122,6 +126,10 @@ public sealed partial class LuaEnv
     {
         int t = LuaApi.lua_type(L, idx);
         if (t != LuaApi.TUserdata) return LuaApi.TypeName(t);
+        unsafe
+        {
+            if (ValueAt(L, idx) is var value && value is not null) return shapes[value->Kind].LuaName;
+        }
         if (!TryGetUserdata(L, idx, out var o)) return "userdata";
         return o is null ? "destroyed object" : o.GetType().Name;
     }

@@ -7,7 +7,18 @@ namespace LuaBinding;
 // The general conversions between Lua values and C# values (the compiled thunks take typed shortcuts).
 public sealed partial class LuaEnv
 {
-    internal void PushObject(IntPtr L, object? o)
+    /// <summary>How deep sequences and dictionaries nest when pushed; deeper is refused (a list that holds itself would never end).</summary>
+    internal const int MaxNesting = 64;
+
+    /// <summary>Makes room for <paramref name="n"/> more values or refuses with a Lua error.</summary>
+    internal static void EnsureStack(IntPtr L, int n)
+    {
+        if (LuaApi.lua_checkstack(L, n) == 0) throw new Interop.LuaCallException($"stack overflow (no room for {n} more values on the Lua stack)");
+    }
+
+    internal void PushObject(IntPtr L, object? o) => PushObject(L, o, 0);
+
+    private void PushObject(IntPtr L, object? o, int depth)
     {
         switch (o)
         {
@@ -22,20 +33,29 @@ public sealed partial class LuaEnv
             case byte[] bytes: LuaStrings.Push(L, bytes); return;
             case LuaReference r: PushReference(L, r); return;
             case Delegate d when LuaFunction.Behind(d) is { } fn && fn.Env == this: PushReference(L, fn); return;
-            case Array array: PushSequence(L, array); return;
-            case IList list when TypeNames.IsList(o.GetType()): PushSequence(L, list); return;
-            case IDictionary dict when o.GetType().IsGenericType: PushDictionary(L, dict); return;
+            case Array array: PushSequence(L, array, depth); return;
+            case IList list when TypeNames.IsList(o.GetType()): PushSequence(L, list, depth); return;
+            case IDictionary dict when o.GetType().IsGenericType: PushDictionary(L, dict, depth); return;
         }
-        if (IsObjectAlive is { } alive && !alive(o)) LuaApi.lua_pushnil(L);
+        EnsureStack(L, 3);
+        if (o is ValueType && shapeByType.TryGetValue(o.GetType(), out var shape)) PushValue(L, shape, o);
+        else if (IsObjectAlive is { } alive && !alive(o)) LuaApi.lua_pushnil(L);
         else PushUserdata(L, o);
     }
 
-    private void PushSequence(IntPtr L, IList items)
+    private static void EnterNested(IntPtr L, int depth)
     {
+        if (depth >= MaxNesting) throw new Interop.LuaCallException($"a value nested more than {MaxNesting} levels deep (does a list or dictionary hold itself?)");
+        EnsureStack(L, 4);
+    }
+
+    private void PushSequence(IntPtr L, IList items, int depth)
+    {
+        EnterNested(L, depth);
         LuaApi.lua_createtable(L, items.Count, 0);
         for (int i = 0; i < items.Count; i++)
         {
-            PushObject(L, items[i]);
+            PushObject(L, items[i], depth + 1);
             LuaApi.lua_rawseti(L, -2, i + 1);
         }
     }
@@ -51,14 +71,24 @@ public sealed partial class LuaEnv
             throw new ArgumentException("A Lua table key cannot be NaN", nameof(key));
     }
 
-    private void PushDictionary(IntPtr L, IDictionary dict)
+    /// <summary>Pushes a table key; one that arrives as nil (a destroyed object) is refused before Lua's raw set sees it.</summary>
+    internal void PushTableKey(IntPtr L, object key, int depth = 0)
     {
+        CheckTableKey(key);
+        PushObject(L, key, depth);
+        if (LuaApi.lua_type(L, -1) != LuaApi.TNil) return;
+        LuaApi.Pop(L, 1);
+        throw new ArgumentException($"A Lua table key cannot be a destroyed {key.GetType().Name}", nameof(key));
+    }
+
+    private void PushDictionary(IntPtr L, IDictionary dict, int depth)
+    {
+        EnterNested(L, depth);
         LuaApi.lua_createtable(L, 0, dict.Count);
         foreach (DictionaryEntry entry in dict)
         {
-            CheckTableKey(entry.Key);
-            PushObject(L, entry.Key);
-            PushObject(L, entry.Value);
+            PushTableKey(L, entry.Key, depth + 1);
+            PushObject(L, entry.Value, depth + 1);
             LuaApi.lua_rawset(L, -3);
         }
     }
@@ -95,11 +125,17 @@ public sealed partial class LuaEnv
         }
         type = underlying ?? type;
         if (type == typeof(object)) return ToObject(L, idx);
+        if (type.IsValueType && shapeByType.TryGetValue(type, out var shape))
+            return ReadValue(L, idx, shape) ?? throw LuaRead.Expected(L, idx, shape.LuaName, DescribeValue(L, idx));
         if (type == typeof(string)) return LuaRead.String(L, idx);
         if (type == typeof(bool)) return LuaRead.Boolean(L, idx);
         if (type == typeof(double) || type == typeof(float) || type == typeof(decimal)) return Convert.ChangeType(LuaRead.Number(L, idx), type);
-        if (type.IsEnum) return Enum.ToObject(type, LuaRead.Integer(L, idx));
-        if (type.IsPrimitive && type != typeof(char) && type != typeof(IntPtr)) return Convert.ChangeType(LuaRead.Integer(L, idx), type);
+        if (type.IsEnum || Exporting.ValueCodec.IsInteger(type))
+        {
+            var (min, max) = Exporting.ValueCodec.IntegerRange(type);
+            long v = LuaRead.IntegerIn(L, idx, min, max);
+            return type.IsEnum ? Enum.ToObject(type, v) : Convert.ChangeType(v, type);
+        }
         if (type == typeof(char) && LuaRead.String(L, idx) is { Length: 1 } one) return one[0];
         if (type == typeof(byte[]) && t == LuaApi.TString) return LuaStrings.ReadBytes(L, idx);
         if (t == LuaApi.TTable)
@@ -140,7 +176,7 @@ public sealed partial class LuaEnv
     private void ForEachElement(IntPtr L, int idx, int n, Type element, Action<int, object?> take)
     {
         int table = idx < 0 ? LuaApi.lua_gettop(L) + idx + 1 : idx;
-        LuaApi.lua_checkstack(L, 2);
+        EnsureStack(L, 2);
         for (int i = 0; i < n; i++)
         {
             LuaApi.lua_rawgeti(L, table, i + 1);

@@ -14,7 +14,10 @@ public sealed partial class LuaEnv : IDisposable
         local E = {}
         local error, tostring, type, traceback = error, tostring, type, debug.traceback
         local function check(r, ...)
-          if r == E then error((...), 2) end
+          if r == E then
+            local value, level = ...
+            error(value, level)
+          end
           return r, ...
         end
         local function index(methods, getters)
@@ -33,23 +36,33 @@ public sealed partial class LuaEnv : IDisposable
             set(self, key, value)
           end
         end
-        return function(e)
-            if type(e) ~= 'string' then e = tostring(e) end
-            return traceback(e, 2)
-          end,
-          E,
-          function(f) return function(...) return check(f(...)) end end,
-          setmetatable({}, { __mode = 'v' }),
-          index,
-          newindex
+        -- error value -> traceback of the frames it came through before it crossed C#
+        local inner = {}
+        -- [1]: the traceback of the last error whose value is not a string (the value itself goes on unchanged)
+        local last = {}
+        local header = #"stack traceback:" + 1
+        local function handler(e)
+          local tb = traceback(nil, 2)
+          local below = e ~= nil and inner[e]
+          if below then
+            inner[e] = nil
+            tb = below .. tb:sub(header)
+          end
+          if type(e) == 'string' then return e .. '\n' .. tb end
+          last[1] = tb
+          return e
+        end
+        return handler, E, function(f) return function(...) return check(f(...)) end end,
+          setmetatable({}, { __mode = 'v' }), index, newindex, inner, last
         """;
 
     private readonly KeraLua.Lua lua;
     private readonly IntPtr entry;
     private readonly bool raisesNatively;
     private readonly int ownerThread;
-    private readonly int tracebackRef, errorMarkerRef, wrapRef, userdataCacheRef, indexFactoryRef, newIndexFactoryRef;
+    private readonly int tracebackRef, wrapRef, userdataCacheRef, indexFactoryRef, newIndexFactoryRef, innerTracebacksRef, lastTracebackRef;
     private bool disposed;
+    private int callDepth;
 
     public LuaEnv(LuaEnvOptions? options = null)
     {
@@ -64,14 +77,17 @@ public sealed partial class LuaEnv : IDisposable
         Shared = new Exporting.Metamethods.SharedTargets(this);
         IntPtr L = MainState;
         LoadChunk(L, Prelude, "binding");
-        CallProtected(L, 0, 6, handler: 0);
+        CallProtected(L, 0, 8, handler: 0);
+        lastTracebackRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        innerTracebacksRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         newIndexFactoryRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         indexFactoryRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         userdataCacheRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         wrapRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
-        errorMarkerRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        LuaApi.lua_rawsetp(L, LuaApi.RegistryIndex, ErrorRaise.MarkerKey);
         tracebackRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         opaqueMetatableRef = CreateOpaqueMetatable(L);
+        RegisterBuiltInShapes();
     }
 
     /// <summary>The main Lua state.</summary>
@@ -92,7 +108,7 @@ public sealed partial class LuaEnv : IDisposable
     /// <summary>Compiles <paramref name="chunk"/> without running it.</summary>
     public LuaFunction LoadString(string chunk, string chunkName = "chunk")
     {
-        IntPtr L = ActiveState;
+        IntPtr L = Enter(1);
         LoadChunk(L, chunk, chunkName);
         var fn = (LuaFunction)ReferenceAt(L, -1);
         LuaApi.Pop(L, 1);
@@ -102,7 +118,7 @@ public sealed partial class LuaEnv : IDisposable
     /// <summary>Compiles and runs <paramref name="chunk"/>; returns its results.</summary>
     public object?[] DoString(string chunk, string chunkName = "chunk")
     {
-        IntPtr L = ActiveState;
+        IntPtr L = Enter(2);
         int top = LuaApi.lua_gettop(L);
         PushTraceback(L);
         try
@@ -118,7 +134,7 @@ public sealed partial class LuaEnv : IDisposable
 
     public object? GetGlobal(string name)
     {
-        IntPtr L = ActiveState;
+        IntPtr L = Enter(2);
         LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, LuaApi.RegistryGlobals);
         LuaStrings.Push(L, name);
         LuaApi.lua_rawget(L, -2);
@@ -129,7 +145,7 @@ public sealed partial class LuaEnv : IDisposable
 
     public void SetGlobal(string name, object? value)
     {
-        IntPtr L = ActiveState;
+        IntPtr L = Enter(3);
         LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, LuaApi.RegistryGlobals);
         LuaStrings.Push(L, name);
         PushObject(L, value);
@@ -143,7 +159,7 @@ public sealed partial class LuaEnv : IDisposable
     /// </summary>
     public object? GetPath(string path)
     {
-        IntPtr L = ActiveState;
+        IntPtr L = Enter(3);
         int top = LuaApi.lua_gettop(L);
         try
         {
@@ -191,6 +207,16 @@ public sealed partial class LuaEnv : IDisposable
         ClearObjects();
     }
 
+    /// <summary>The state to work on, after checking that this environment is open, on its thread, with room for <paramref name="values"/>.</summary>
+    private IntPtr Enter(int values)
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(LuaEnv), "The Lua environment is closed");
+        CheckThread();
+        IntPtr L = ActiveState;
+        EnsureStack(L, values);
+        return L;
+    }
+
     internal void CheckThread()
     {
         if (Environment.CurrentManagedThreadId != ownerThread)
@@ -227,13 +253,59 @@ public sealed partial class LuaEnv : IDisposable
     internal void PushTraceback(IntPtr L) => LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, tracebackRef);
 
     /// <summary>lua_pcall; on failure pops the error and throws it with its traceback.</summary>
-    internal static void CallProtected(IntPtr L, int nargs, int nresults, int handler)
+    internal void CallProtected(IntPtr L, int nargs, int nresults, int handler)
     {
-        int status = LuaApi.lua_pcallk(L, nargs, nresults, handler, IntPtr.Zero, IntPtr.Zero);
+        int status;
+        callDepth++;
+        try
+        {
+            status = LuaApi.lua_pcallk(L, nargs, nresults, handler, IntPtr.Zero, IntPtr.Zero);
+        }
+        finally
+        {
+            callDepth--;
+        }
         if (status == 0) return;
-        var text = LuaStrings.Read(L, -1) ?? $"Lua error ({LuaApi.TypeName(LuaApi.lua_type(L, -1))} value)";
+        throw TakeError(L, handler != 0);
+    }
+
+    /// <summary>Pops the error value of a failed call into an exception.</summary>
+    private LuaScriptException TakeError(IntPtr L, bool handled)
+    {
+        if (LuaApi.lua_type(L, -1) == LuaApi.TString)
+        {
+            var text = LuaStrings.Read(L, -1)!;
+            LuaApi.Pop(L, 1);
+            return handled ? LuaScriptException.FromHandlerText(text) : new LuaScriptException(text);
+        }
+        var value = ToObject(L, -1);
+        var message = LuaApi.lua_type(L, -1) == LuaApi.TNumber ? LuaStrings.Read(L, -1)! : $"Lua error ({DescribeValue(L, -1)} value)";
         LuaApi.Pop(L, 1);
-        throw LuaScriptException.FromHandlerText(text);
+        string traceback = "";
+        if (handled)
+        {
+            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, lastTracebackRef);
+            LuaApi.lua_rawgeti(L, -1, 1);
+            traceback = LuaStrings.Read(L, -1) ?? "";
+            LuaApi.Pop(L, 2);
+        }
+        return new LuaScriptException(message, traceback) { Value = value };
+    }
+
+    /// <summary>
+    /// Pushes the error of a callback that failed inside an exported call, to be raised on unchanged: its value
+    /// (a string with its location, or any object), its traceback kept for the handler of the enclosing call.
+    /// </summary>
+    internal void PushErrorValue(IntPtr L, LuaScriptException e)
+    {
+        if (e.Value is not null && !(e.Value is LuaReference r && r.Env != this)) PushObject(L, e.Value);
+        else LuaStrings.Push(L, e.Message);
+        if (e.LuaTraceback.Length == 0 || LuaApi.lua_type(L, -1) <= LuaApi.TNil) return;
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, innerTracebacksRef);
+        LuaApi.lua_pushvalue(L, -2);
+        LuaStrings.Push(L, e.LuaTraceback);
+        LuaApi.lua_rawset(L, -3);
+        LuaApi.Pop(L, 1);
     }
 
     /// <summary>
@@ -250,24 +322,6 @@ public sealed partial class LuaEnv : IDisposable
         return results;
     }
 
-    // ---- raising errors from exported calls ----
-
-    /// <summary>Pushes the error for the Lua side and returns what the dispatcher returns to have it raised.</summary>
-    internal int RaiseError(IntPtr L, string message)
-    {
-        if (raisesNatively)
-        {
-            LuaApi.luaL_where(L, 1);
-            var where = LuaStrings.Read(L, -1) ?? "";
-            LuaApi.Pop(L, 1);
-            LuaStrings.Push(L, where + message);
-            return -1;
-        }
-        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, errorMarkerRef);
-        LuaStrings.Push(L, message);
-        return 2;
-    }
-
     /// <summary>
     /// Replaces the method table and the getter table on the stack top with an __index function over them:
     /// a method is found by one table read, a field or property is read by calling its getter.
@@ -277,7 +331,7 @@ public sealed partial class LuaEnv : IDisposable
     /// <summary>Replaces the setter table and the type name on the stack top with a __newindex function.</summary>
     internal void MakeNewIndex(IntPtr L) => CallFactory(L, newIndexFactoryRef, 2);
 
-    private static void CallFactory(IntPtr L, int factoryRef, int nargs)
+    private void CallFactory(IntPtr L, int factoryRef, int nargs)
     {
         LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, factoryRef);
         LuaApi.lua_rotate(L, -nargs - 1, 1);

@@ -25,7 +25,7 @@ public sealed class LuaFunction : LuaReference
         IntPtr L = BeginCall(out int top);
         try
         {
-            LuaApi.lua_checkstack(L, args.Length + 1);
+            LuaEnv.EnsureStack(L, args.Length + 1);
             foreach (var a in args) Env.PushObject(L, a);
             return Env.CallAndCollect(L, top, args.Length);
         }
@@ -61,6 +61,7 @@ public sealed class LuaFunction : LuaReference
         if (Env.IsDisposed) throw new ObjectDisposedException(nameof(LuaEnv), "The Lua environment of this function is closed");
         Env.CheckThread();
         IntPtr L = Env.ActiveState;
+        LuaEnv.EnsureStack(L, 2);
         top = LuaApi.lua_gettop(L);
         Env.PushTraceback(L);
         Push(L);
@@ -68,7 +69,7 @@ public sealed class LuaFunction : LuaReference
     }
 
     /// <summary>Runs the pushed call; its results start at <paramref name="top"/> + 2.</summary>
-    internal static void Execute(IntPtr L, int top, int nargs, int nresults) => LuaEnv.CallProtected(L, nargs, nresults, top + 1);
+    internal void Execute(IntPtr L, int top, int nargs, int nresults) => Env.CallProtected(L, nargs, nresults, top + 1);
 
     internal static void EndCall(IntPtr L, int top) => LuaApi.lua_settop(L, top);
 }

@@ -7,6 +7,9 @@ public sealed class LuaScriptException : Exception
 
     public LuaScriptException(string message, string traceback = "") : base(message) => LuaTraceback = traceback;
 
+    /// <summary>The error value when it is not a string (a table raised with error{...}, a number); null for text errors.</summary>
+    public object? Value { get; init; }
+
     /// <summary>The "stack traceback:" block Lua produced, or empty (errors found before any code ran).</summary>
     public string LuaTraceback { get; }
 

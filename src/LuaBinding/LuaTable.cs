@@ -14,6 +14,7 @@ public sealed class LuaTable : LuaReference
         {
             Env.CheckThread();
             IntPtr L = Env.ActiveState;
+            LuaEnv.EnsureStack(L, 2);
             Push(L);
             Env.PushObject(L, key);
             LuaApi.lua_rawget(L, -2);
@@ -24,13 +25,20 @@ public sealed class LuaTable : LuaReference
         set
         {
             Env.CheckThread();
-            LuaEnv.CheckTableKey(key);
             IntPtr L = Env.ActiveState;
-            Push(L);
-            Env.PushObject(L, key);
-            Env.PushObject(L, value);
-            LuaApi.lua_rawset(L, -3);
-            LuaApi.Pop(L, 1);
+            LuaEnv.EnsureStack(L, 3);
+            int top = LuaApi.lua_gettop(L);
+            try
+            {
+                Push(L);
+                Env.PushTableKey(L, key);
+                Env.PushObject(L, value);
+                LuaApi.lua_rawset(L, -3);
+            }
+            finally
+            {
+                LuaApi.lua_settop(L, top);
+            }
         }
     }
 
@@ -41,6 +49,7 @@ public sealed class LuaTable : LuaReference
         {
             Env.CheckThread();
             IntPtr L = Env.ActiveState;
+            LuaEnv.EnsureStack(L, 1);
             Push(L);
             int n = (int)LuaApi.lua_rawlen(L, -1);
             LuaApi.Pop(L, 1);
@@ -54,6 +63,7 @@ public sealed class LuaTable : LuaReference
         Env.CheckThread();
         IntPtr L = Env.ActiveState;
         var pairs = new List<KeyValuePair<object, object?>>();
+        LuaEnv.EnsureStack(L, 3);
         Push(L);
         LuaApi.lua_pushnil(L);
         while (LuaApi.lua_next(L, -2) != 0)

@@ -32,6 +32,7 @@ internal static class ArgMatch
             case LuaApi.TFunction:
                 return t == typeof(LuaFunction) || typeof(Delegate).IsAssignableFrom(t) ? 2 : -1;
             case LuaApi.TUserdata:
+                if (env.TryGetShape(t, out var shape)) return ShapeScore(env, L, idx, shape);
                 if (!env.TryGetUserdata(L, idx, out var o)) return -1;
                 if (o is null) return nullable ? 1 : -1;
                 if (o.GetType() == t) return 3;
@@ -39,5 +40,13 @@ internal static class ArgMatch
             default:
                 return -1;
         }
+    }
+
+    private static unsafe int ShapeScore(LuaEnv env, IntPtr L, int idx, ValueShape shape)
+    {
+        var block = env.ValueAt(L, idx);
+        if (block is null) return -1;
+        var given = env.ShapeAt(block->Kind);
+        return given == shape ? 3 : shape.Accepts(given) ? 2 : -1;
     }
 }

@@ -15,7 +15,7 @@ internal static class DelegateFactory
     private static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> factories = new();
 
     private static readonly MethodInfo Begin = typeof(LuaFunction).GetMethod(nameof(LuaFunction.BeginCall), BindingFlags.NonPublic | BindingFlags.Instance)!;
-    private static readonly MethodInfo Execute = typeof(LuaFunction).GetMethod(nameof(LuaFunction.Execute), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo Execute = typeof(LuaFunction).GetMethod(nameof(LuaFunction.Execute), BindingFlags.NonPublic | BindingFlags.Instance)!;
     private static readonly MethodInfo End = typeof(LuaFunction).GetMethod(nameof(LuaFunction.EndCall), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     public static Delegate Create(Type type, LuaFunction fn) => factories.GetOrAdd(type, Build)(fn);
@@ -36,9 +36,9 @@ internal static class DelegateFactory
         bool returns = invoke.ReturnType != typeof(void);
 
         var call = new List<Expression>();
-        call.Add(Call(typeof(LuaApi).GetMethod(nameof(LuaApi.lua_checkstack))!, L, Constant(args.Length + 1)));
+        call.Add(Call(typeof(LuaEnv).GetMethod(nameof(LuaEnv.EnsureStack), BindingFlags.NonPublic | BindingFlags.Static)!, L, Constant(args.Length + 1)));
         call.AddRange(args.Select(a => ValueCodec.Push(a.Type, env, L, a)));
-        call.Add(Call(Execute, L, top, Constant(args.Length), Constant(returns ? 1 : 0)));
+        call.Add(Call(fn, Execute, L, top, Constant(args.Length), Constant(returns ? 1 : 0)));
         if (returns) call.Add(ValueCodec.ReadResult(invoke.ReturnType, env, L, Add(top, Constant(2))));
         else call.Add(Empty());
 

@@ -6,14 +6,18 @@ namespace LuaBinding.Exporting;
 /// <summary>The metamethods every object userdata has: collection, text form, equality, and its type name.</summary>
 internal static class Metamethods
 {
-    /// <summary>Adds __name, __gc, __tostring and __eq to the metatable on top of the stack.</summary>
+    /// <summary>Adds __name, __gc, __tostring, __eq and the guard against getmetatable to the metatable on top of the stack.</summary>
     public static void AddObjectBasics(LuaEnv env, IntPtr L, string typeName)
     {
         Set(L, "__name", () => LuaStrings.Push(L, typeName));
+        Protect(L);
         Set(L, "__gc", () => env.PushCallable(L, env.Shared.Collect));
         Set(L, "__tostring", () => env.PushCallable(L, env.Shared.Text));
         Set(L, "__eq", () => env.PushCallable(L, env.Shared.Equal));
     }
+
+    /// <summary>getmetatable answers false: scripts cannot reach (and call by hand) the binding's metamethods.</summary>
+    public static void Protect(IntPtr L) => Set(L, "__metatable", () => LuaApi.lua_pushboolean(L, 0));
 
     public static void Set(IntPtr L, string key, Action pushValue)
     {
@@ -28,6 +32,7 @@ internal static class Metamethods
         public CallTarget Collect { get; } = new CollectTarget(env);
         public CallTarget Text { get; } = new TextTarget(env);
         public CallTarget Equal { get; } = new EqualTarget(env);
+        public ValueMetamethods Values { get; } = new(env);
     }
 
     private sealed class CollectTarget(LuaEnv env) : CallTarget(env)

@@ -84,6 +84,8 @@ internal sealed class AccessorTarget(LuaEnv env, string name, MemberInfo member,
 
     public override string Name { get; } = name;
 
+    public override int ErrorLevel => 2;
+
     public override int Invoke(IntPtr L) =>
         (thunk ??= setter ? ThunkCompiler.Setter(member, ValueIndex) : ThunkCompiler.Getter(member))(Env, L);
 

@@ -77,6 +77,8 @@ internal static class ThunkCompiler
             body.Add(ValueCodec.Push(v.Type, env, L, v));
             count++;
         }
+        // A C function is promised room for 20 values; more results need room asked for first.
+        if (count > 16) body.Insert(0, Call(typeof(LuaEnv).GetMethod(nameof(LuaEnv.EnsureStack), BindingFlags.NonPublic | BindingFlags.Static)!, L, Constant(count)));
         body.Add(Constant(count));
         return Lambda<Thunk>(Block(typeof(int), locals, body), $"{method.DeclaringType?.Name}.{method.Name}", [env, L]).Compile();
     }

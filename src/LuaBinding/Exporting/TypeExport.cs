@@ -60,6 +60,7 @@ internal sealed class TypeExport
 
         LuaApi.lua_createtable(L, 0, 4);
         Metamethods.Set(L, "__name", () => LuaStrings.Push(L, LuaName));
+        Metamethods.Protect(L);
         if (staticGetters.Count > 0) Metamethods.Set(L, "__index", () => PushIndex(L, staticGetters, methods: false));
         Metamethods.Set(L, "__newindex", () => PushNewIndex(L, staticSetters));
         if (constructor is not null) Metamethods.Set(L, "__call", () => env.PushCallable(L, constructor));

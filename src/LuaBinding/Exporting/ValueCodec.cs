@@ -13,9 +13,9 @@ namespace LuaBinding.Exporting;
 internal static class ValueCodec
 {
     private static readonly MethodInfo ReadNumber = Method(typeof(LuaRead), nameof(LuaRead.Number));
-    private static readonly MethodInfo ReadInteger = Method(typeof(LuaRead), nameof(LuaRead.Integer));
     private static readonly MethodInfo NumberOrZero = Method(typeof(LuaRead), nameof(LuaRead.NumberOrZero));
-    private static readonly MethodInfo IntegerOrZero = Method(typeof(LuaRead), nameof(LuaRead.IntegerOrZero));
+    private static readonly MethodInfo ReadIntegerIn = Method(typeof(LuaRead), nameof(LuaRead.IntegerIn));
+    private static readonly MethodInfo IntegerInOrZero = Method(typeof(LuaRead), nameof(LuaRead.IntegerInOrZero));
     private static readonly MethodInfo ReadBoolean = Method(typeof(LuaRead), nameof(LuaRead.Boolean));
     private static readonly MethodInfo ReadString = Method(typeof(LuaRead), nameof(LuaRead.String));
     private static readonly MethodInfo ReadObject = Method(typeof(LuaRead), nameof(LuaRead.Object));
@@ -36,6 +36,29 @@ internal static class ValueCodec
         t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(sbyte) ||
         t == typeof(byte) || t == typeof(ushort) || t == typeof(uint) || t == typeof(ulong);
 
+    /// <summary>The values an integer type (or an enum's underlying type) holds, as far as a Lua integer reaches.</summary>
+    public static (long min, long max) IntegerRange(Type t)
+    {
+        if (t.IsEnum) t = Enum.GetUnderlyingType(t);
+        return Type.GetTypeCode(t) switch
+        {
+            TypeCode.SByte => (sbyte.MinValue, sbyte.MaxValue),
+            TypeCode.Byte => (0, byte.MaxValue),
+            TypeCode.Int16 => (short.MinValue, short.MaxValue),
+            TypeCode.UInt16 => (0, ushort.MaxValue),
+            TypeCode.Int32 => (int.MinValue, int.MaxValue),
+            TypeCode.UInt32 => (0, uint.MaxValue),
+            TypeCode.UInt64 => (0, long.MaxValue),
+            _ => (long.MinValue, long.MaxValue),
+        };
+    }
+
+    private static Expression ReadRanged(MethodInfo read, Type t, Expression L, Expression idx)
+    {
+        var (min, max) = IntegerRange(t);
+        return Call(read, L, idx, Constant(min), Constant(max));
+    }
+
     /// <summary>A class that reaches C# only as an exported object (not a string, table, function or sequence).</summary>
     public static bool IsObjectClass(Type t) =>
         (t.IsClass || t.IsInterface) && t != typeof(string) && t != typeof(object) && !t.IsArray &&
@@ -47,10 +70,10 @@ internal static class ValueCodec
     public static Expression Read(Type t, Expression env, Expression L, Expression idx)
     {
         if (IsFloat(t)) return Convert(Call(ReadNumber, L, idx), t);
-        if (IsInteger(t)) return Convert(Call(ReadInteger, L, idx), t);
+        if (IsInteger(t)) return Convert(ReadRanged(ReadIntegerIn, t, L, idx), t);
         if (t == typeof(bool)) return Call(ReadBoolean, L, idx);
         if (t == typeof(string)) return Call(ReadString, L, idx);
-        if (t.IsEnum) return Convert(Convert(Call(ReadInteger, L, idx), Enum.GetUnderlyingType(t)), t);
+        if (t.IsEnum) return Convert(Convert(ReadRanged(ReadIntegerIn, t, L, idx), Enum.GetUnderlyingType(t)), t);
         if (IsObjectClass(t)) return Call(ReadObject.MakeGenericMethod(t), env, L, idx);
         return Convert(Call(ReadAs, env, L, idx, Constant(t, typeof(Type))), t);
     }
@@ -59,7 +82,7 @@ internal static class ValueCodec
     public static Expression ReadResult(Type t, Expression env, Expression L, Expression idx)
     {
         if (IsFloat(t)) return Convert(Call(NumberOrZero, L, idx), t);
-        if (IsInteger(t)) return Convert(Call(IntegerOrZero, L, idx), t);
+        if (IsInteger(t)) return Convert(ReadRanged(IntegerInOrZero, t, L, idx), t);
         return Condition(IsMissing(L, idx), Default(t), Read(t, env, L, idx));
     }
 

@@ -21,6 +21,9 @@ internal abstract class CallTarget(LuaEnv env)
     /// <summary>Stack index of the first argument (2 for members called with a receiver or through a metamethod).</summary>
     public virtual int ArgBase => 1;
 
+    /// <summary>The stack level whose location prefixes its errors: 1 is the caller; accessors run inside the binding's index function, so theirs is 2.</summary>
+    public virtual int ErrorLevel => 1;
+
     /// <summary>The error text for a failure inside the call.</summary>
     public string Describe(Exception e) => e switch
     {

@@ -17,7 +17,7 @@ internal static unsafe class Dispatcher
     private static int nextId = 1;
     private static readonly Lazy<IntPtr> trampoline = new(CreateTrampoline);
 
-    /// <summary>The C function that calls <see cref="Dispatch"/> directly; errors come back as Lua-side markers.</summary>
+    /// <summary>The C function for environments whose errors a Lua-side wrapper raises (it returns a marker).</summary>
     public static IntPtr DirectEntry => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Dispatch;
 
     /// <summary>The native trampoline that raises errors itself, or zero where it is not available.</summary>
@@ -53,39 +53,55 @@ internal static unsafe class Dispatcher
         }
     }
 
-    // Native code keeps the first entry point it was given, so this method never moves to a later tier: compile it optimized now.
+    // Native code keeps the first entry point it was given, so these never move to a later tier: compile them optimized now.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int Dispatch(IntPtr L)
+    private static int Dispatch(IntPtr L) => Run(L, raising: false);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int DispatchRaising(IntPtr L) => Run(L, raising: true);
+
+    /// <summary>
+    /// Finds the target and runs it. Nothing may leave: a script can replace the upvalue that names the target
+    /// (debug.setupvalue), so even the lookup happens inside the try.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Run(IntPtr L, bool raising)
     {
-        var target = targets[(int)LuaApi.lua_touserdata(L, LuaApi.UpvalueIndex(1))]!;
-        var env = target.Env;
-        IntPtr outer = env.ActiveState;
-        env.ActiveState = L;
+        CallTarget? target = null;
+        LuaEnv? env = null;
+        IntPtr outer = IntPtr.Zero;
         try
         {
+            target = Find(L);
+            env = target.Env;
+            outer = env.ActiveState;
+            env.ActiveState = L;
             return target.Invoke(L);
         }
         catch (Exception e)
         {
-            return env.RaiseError(L, SafeDescribe(target, e));
+            return ErrorRaise.Raise(L, target, e, raising);
         }
         finally
         {
-            env.ActiveState = outer;
+            if (env is not null) env.ActiveState = outer;
         }
     }
 
-    private static string SafeDescribe(CallTarget target, Exception e)
+    private static CallTarget Find(IntPtr L)
     {
-        try { return target.Describe(e); }
-        catch { return e.Message; }
+        var id = (nuint)LuaApi.lua_touserdata(L, LuaApi.UpvalueIndex(1));
+        var all = targets;
+        if (id < (nuint)all.Length && all[(int)id] is { } target) return target;
+        throw new LuaCallException("this binding function was tampered with: its target is gone");
     }
 
     private static IntPtr CreateTrampoline()
     {
         if (!NativeLibrary.TryLoad("lua54", typeof(Dispatcher).Assembly, null, out var lib)) return IntPtr.Zero;
         if (!NativeLibrary.TryGetExport(lib, "lua_error", out var luaError)) return IntPtr.Zero;
-        return ErrorTrampoline.TryCreate(DirectEntry, luaError);
+        return ErrorTrampoline.TryCreate((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&DispatchRaising, luaError);
     }
 }

@@ -65,6 +65,8 @@ internal static unsafe class LuaApi
     public static extern ulong lua_rawlen(IntPtr L, int idx);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern void lua_rotate(IntPtr L, int idx, int n);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern int lua_rawgetp(IntPtr L, int idx, IntPtr p);
 
     // Grows the stack at most; a failed allocation runs an emergency collection, which runs no finalizers.
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
@@ -85,6 +87,8 @@ internal static unsafe class LuaApi
     public static extern void lua_rawset(IntPtr L, int idx);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern void lua_rawseti(IntPtr L, int idx, long n);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void lua_rawsetp(IntPtr L, int idx, IntPtr p);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern int lua_next(IntPtr L, int idx);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]

@@ -18,16 +18,31 @@ internal static unsafe class LuaRead
         return d;
     }
 
-    /// <summary>An integer; a float is truncated toward zero.</summary>
-    public static long Integer(IntPtr L, int idx)
+    /// <summary>
+    /// An integer in [<paramref name="min"/>, <paramref name="max"/>]: a float inside the range is truncated
+    /// toward zero; outside it, NaN and the infinities are refused rather than wrapped.
+    /// </summary>
+    public static long IntegerIn(IntPtr L, int idx, long min, long max)
     {
         int ok;
         long v = LuaApi.lua_tointegerx(L, idx, &ok);
-        if (ok != 0) return v;
-        double d = LuaApi.lua_tonumberx(L, idx, &ok);
-        if (ok == 0) throw Expected(L, idx, "number");
-        return (long)d;
+        if (ok == 0)
+        {
+            double d = LuaApi.lua_tonumberx(L, idx, &ok);
+            if (ok == 0) throw Expected(L, idx, "number");
+            d = Math.Truncate(d);
+            // 2^63 is the first double past the 64-bit range; NaN fails both tests.
+            if (!(d >= -9.2233720368547758e18 && d < 9.2233720368547758e18)) throw NoInteger(idx);
+            v = (long)d;
+        }
+        if (v < min || v > max) throw NoInteger(idx);
+        return v;
     }
+
+    /// <summary>An integer result of a Lua function in a range: nil or nothing gives 0.</summary>
+    public static long IntegerInOrZero(IntPtr L, int idx, long min, long max) => IsMissing(L, idx) ? 0 : IntegerIn(L, idx, min, max);
+
+    private static LuaArgumentException NoInteger(int idx) => new(idx, "number has no integer representation");
 
     /// <summary>A number result of a Lua function: nil or nothing gives 0.</summary>
     public static double NumberOrZero(IntPtr L, int idx)
@@ -36,14 +51,6 @@ internal static unsafe class LuaRead
         double d = LuaApi.lua_tonumberx(L, idx, &ok);
         if (ok != 0 || IsMissing(L, idx)) return d;
         throw Expected(L, idx, "number");
-    }
-
-    /// <summary>An integer result of a Lua function: nil or nothing gives 0.</summary>
-    public static long IntegerOrZero(IntPtr L, int idx)
-    {
-        int ok;
-        long v = LuaApi.lua_tointegerx(L, idx, &ok);
-        return ok != 0 || IsMissing(L, idx) ? v : Integer(L, idx);
     }
 
     /// <summary>A boolean; nil and a missing argument read as false.</summary>

@@ -28,4 +28,18 @@ public class ScriptExportsTests
         Assert.Equal(7L, Convert.ToInt64(result[4]));
         Assert.Equal(1L, Convert.ToInt64(result[5]));
     }
+
+    [Fact]
+    public void Vectors_and_colours_cross_as_values()
+    {
+        using var host = new HeadlessHost();
+        using var env = new LuaEnv();
+        ScriptExports.Register(env);
+        var result = env.DoString("""
+            DataUtil.SetVector3("script-vector", Vector3(1.5, -2, 3))
+            local v = DataUtil.GetVector3("script-vector")
+            return tostring(v), v.x + v.y + v.z, tostring(Color(1, 0.5, 0)), tostring(DataUtil.GetVector3("no-such-vector"))
+            """);
+        Assert.Equal(new object?[] { "Vector3(1.5, -2, 3)", 2.5, "Color(1, 0.5, 0, 1)", "Vector3(0, 0, 0)" }, result);
+    }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Reflection;
+using Engine.Mathematics;
 using Engine.Scene;
 using LuaBinding;
 
@@ -56,6 +58,8 @@ public static class ScriptExports
 
     public static void Register(LuaEnv env)
     {
+        // Colours cross as values like the vectors; Color(r, g, b) is opaque.
+        env.RegisterValueShape<Color>("Color", "rgba", c => new Vector4(c.r, c.g, c.b, c.a), v => new Color(v.X, v.Y, v.Z, v.W), missing: new Vector4(0, 0, 0, 1));
         foreach (var (type, members) in classes) env.Register(type, members ?? DefaultMembers(type));
         lock (hostClasses)
             foreach (var (type, members) in hostClasses) env.Register(type, members ?? DefaultMembers(type));

@@ -12,21 +12,38 @@ public enum JsonType { None, Object, Array, String, Int, Long, Double, Boolean }
 /// </summary>
 public partial class JsonNode : IEnumerable<JsonNode>
 {
+    // Objects this small are searched in order; larger ones get an index on their first lookup.
+    private const int LinearSearchLimit = 8;
+
     private JsonType type;
-    private List<KeyValuePair<string, JsonNode>>? members;
+    private int count;
+    // A string's text, an object's members or an array's elements; the arrays may have room beyond count.
+    private object? payload;
+    // An integer's value, a double's bits or a bool.
+    private long bits;
     private Dictionary<string, int>? memberIndex;
-    private List<JsonNode>? elements;
-    private string? stringValue;
-    private long longValue;
-    private double doubleValue;
-    private bool boolValue;
 
     public JsonNode() { }
-    public JsonNode(string? value) { if (value is not null) { type = JsonType.String; stringValue = value; } }
-    public JsonNode(int value) { type = JsonType.Int; longValue = value; }
-    public JsonNode(long value) { type = JsonType.Long; longValue = value; }
-    public JsonNode(double value) { type = JsonType.Double; doubleValue = value; }
-    public JsonNode(bool value) { type = JsonType.Boolean; boolValue = value; }
+    public JsonNode(string? value) { if (value is not null) { type = JsonType.String; payload = value; } }
+    public JsonNode(int value) { type = JsonType.Int; bits = value; }
+    public JsonNode(long value) { type = JsonType.Long; bits = value; }
+    public JsonNode(double value) { type = JsonType.Double; bits = BitConverter.DoubleToInt64Bits(value); }
+    public JsonNode(bool value) { type = JsonType.Boolean; bits = value ? 1 : 0; }
+
+    // Parsed containers take their final arrays as they are.
+    private JsonNode(KeyValuePair<string, JsonNode>[] members, int count)
+    {
+        type = JsonType.Object;
+        payload = members;
+        this.count = count;
+    }
+
+    private JsonNode(JsonNode[] elements)
+    {
+        type = JsonType.Array;
+        payload = elements;
+        count = elements.Length;
+    }
 
     /// <summary>Wraps a plain value (text, number, bool, node) into a node; null gives an empty node.</summary>
     public static JsonNode From(object? value) => value switch
@@ -60,24 +77,24 @@ public partial class JsonNode : IEnumerable<JsonNode>
     public bool IsNone => type == JsonType.None;
 
     /// <summary>Members of an object or elements of an array; 0 for a scalar.</summary>
-    public int Count => type switch
-    {
-        JsonType.Object => members!.Count,
-        JsonType.Array => elements!.Count,
-        _ => 0,
-    };
+    public int Count => type is JsonType.Object or JsonType.Array ? count : 0;
 
-    public IEnumerable<string> Keys => type == JsonType.Object ? members!.Select(kv => kv.Key) : [];
+    public IEnumerable<string> Keys => Members.Select(kv => kv.Key);
 
-    public IEnumerable<KeyValuePair<string, JsonNode>> Members => type == JsonType.Object ? members! : [];
+    public IEnumerable<KeyValuePair<string, JsonNode>> Members =>
+        type == JsonType.Object ? new ArraySegment<KeyValuePair<string, JsonNode>>(MemberArray, 0, count) : [];
+
+    private KeyValuePair<string, JsonNode>[] MemberArray => (KeyValuePair<string, JsonNode>[])payload!;
+    private JsonNode[] ElementArray => (JsonNode[])payload!;
 
     public JsonNode this[string key]
     {
         get
         {
             EnsureObject();
-            if (!memberIndex!.TryGetValue(key, out int i)) throw new KeyNotFoundException($"JSON object has no member \"{key}\"");
-            return members![i].Value;
+            int i = IndexOf(key);
+            if (i < 0) throw new KeyNotFoundException($"JSON object has no member \"{key}\"");
+            return MemberArray[i].Value;
         }
         set => SetMember(key, value ?? new JsonNode());
     }
@@ -87,42 +104,82 @@ public partial class JsonNode : IEnumerable<JsonNode>
         get
         {
             EnsureArrayOrObjectIndex();
-            if (type == JsonType.Object) return members![index].Value;
-            if ((uint)index >= (uint)elements!.Count) throw new ArgumentOutOfRangeException(nameof(index), $"JSON array has {elements.Count} elements, index {index} asked");
-            return elements[index];
+            CheckIndex(index);
+            return type == JsonType.Object ? MemberArray[index].Value : ElementArray[index];
         }
         set
         {
             EnsureArray();
-            elements![index] = value ?? new JsonNode();
+            CheckIndex(index);
+            ElementArray[index] = value ?? new JsonNode();
         }
     }
 
-    public bool ContainsKey(string key) => type == JsonType.Object && memberIndex!.ContainsKey(key);
+    private void CheckIndex(int index)
+    {
+        if ((uint)index >= (uint)count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"JSON {(type == JsonType.Object ? "object" : "array")} has {count} entries, index {index} asked");
+    }
+
+    public bool ContainsKey(string key) => type == JsonType.Object && IndexOf(key) >= 0;
 
     /// <summary>The member if present, else null (no throw).</summary>
-    public JsonNode? Get(string key) =>
-        type == JsonType.Object && memberIndex!.TryGetValue(key, out int i) ? members![i].Value : null;
+    public JsonNode? Get(string key)
+    {
+        if (type != JsonType.Object) return null;
+        int i = IndexOf(key);
+        return i < 0 ? null : MemberArray[i].Value;
+    }
 
     /// <summary>Sets a member, making the node an object; an existing member keeps its position.</summary>
     public void SetMember(string key, object? value)
     {
         ArgumentNullException.ThrowIfNull(key);
         EnsureObject();
-        var node = From(value);
-        if (memberIndex!.TryGetValue(key, out int i)) members![i] = new(key, node);
-        else
+        Put(key, From(value));
+    }
+
+    private void Put(string key, JsonNode node)
+    {
+        int i = IndexOf(key);
+        if (i >= 0)
         {
-            memberIndex[key] = members!.Count;
-            members.Add(new(key, node));
+            MemberArray[i] = new(key, node);
+            return;
         }
+        var members = MemberArray;
+        if (count == members.Length) payload = members = Grow(members);
+        members[count] = new(key, node);
+        memberIndex?.Add(key, count);
+        count++;
+    }
+
+    private int IndexOf(string key)
+    {
+        var members = MemberArray;
+        if (memberIndex is null && count <= LinearSearchLimit)
+        {
+            for (int i = 0; i < count; i++)
+                if (string.Equals(members[i].Key, key, StringComparison.Ordinal)) return i;
+            return -1;
+        }
+        if (memberIndex is null)
+        {
+            memberIndex = new(count, StringComparer.Ordinal);
+            for (int i = 0; i < count; i++) memberIndex[members[i].Key] = i;
+        }
+        return memberIndex.TryGetValue(key, out int at) ? at : -1;
     }
 
     public bool Remove(string key)
     {
-        if (type != JsonType.Object || !memberIndex!.Remove(key, out int i)) return false;
-        members!.RemoveAt(i);
-        for (int j = i; j < members.Count; j++) memberIndex[members[j].Key] = j;
+        if (type != JsonType.Object) return false;
+        int i = IndexOf(key);
+        if (i < 0) return false;
+        var members = MemberArray;
+        Array.Copy(members, i + 1, members, i, count - i - 1);
+        members[--count] = default;
+        memberIndex = null;
         return true;
     }
 
@@ -130,13 +187,25 @@ public partial class JsonNode : IEnumerable<JsonNode>
     public void Add(object? value)
     {
         EnsureArray();
-        elements!.Add(From(value));
+        var elements = ElementArray;
+        if (count == elements.Length) payload = elements = Grow(elements);
+        elements[count++] = From(value);
     }
 
     public void RemoveAt(int index)
     {
         EnsureArray();
-        elements!.RemoveAt(index);
+        CheckIndex(index);
+        var elements = ElementArray;
+        Array.Copy(elements, index + 1, elements, index, count - index - 1);
+        elements[--count] = null!;
+    }
+
+    private static T[] Grow<T>(T[] items)
+    {
+        var grown = new T[Math.Max(4, items.Length * 2)];
+        Array.Copy(items, grown, items.Length);
+        return grown;
     }
 
     /// <summary>Makes an empty node an array (used for "[]").</summary>
@@ -150,8 +219,7 @@ public partial class JsonNode : IEnumerable<JsonNode>
         if (type == JsonType.Object) return;
         if (type != JsonType.None) throw new InvalidOperationException($"JSON node is {type}, not an object");
         type = JsonType.Object;
-        members = new();
-        memberIndex = new(StringComparer.Ordinal);
+        payload = Array.Empty<KeyValuePair<string, JsonNode>>();
     }
 
     private void EnsureArray()
@@ -159,7 +227,7 @@ public partial class JsonNode : IEnumerable<JsonNode>
         if (type == JsonType.Array) return;
         if (type != JsonType.None) throw new InvalidOperationException($"JSON node is {type}, not an array");
         type = JsonType.Array;
-        elements = new();
+        payload = Array.Empty<JsonNode>();
     }
 
     private void EnsureArrayOrObjectIndex()
@@ -168,12 +236,12 @@ public partial class JsonNode : IEnumerable<JsonNode>
         EnsureArray();
     }
 
-    public IEnumerator<JsonNode> GetEnumerator() => type switch
+    public IEnumerator<JsonNode> GetEnumerator()
     {
-        JsonType.Array => elements!.GetEnumerator(),
-        JsonType.Object => members!.Select(kv => kv.Value).GetEnumerator(),
-        _ => Enumerable.Empty<JsonNode>().GetEnumerator(),
-    };
+        if (type == JsonType.Array) return ((IEnumerable<JsonNode>)new ArraySegment<JsonNode>(ElementArray, 0, count)).GetEnumerator();
+        if (type == JsonType.Object) return Members.Select(kv => kv.Value).GetEnumerator();
+        return Enumerable.Empty<JsonNode>().GetEnumerator();
+    }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
@@ -181,10 +249,10 @@ public partial class JsonNode : IEnumerable<JsonNode>
     public override string ToString() => type switch
     {
         JsonType.None => "",
-        JsonType.String => stringValue!,
-        JsonType.Int or JsonType.Long => longValue.ToString(CultureInfo.InvariantCulture),
-        JsonType.Double => JsonWriter.FormatDouble(doubleValue),
-        JsonType.Boolean => boolValue ? "True" : "False",
+        JsonType.String => RawString!,
+        JsonType.Int or JsonType.Long => bits.ToString(CultureInfo.InvariantCulture),
+        JsonType.Double => JsonWriter.FormatDouble(RawDouble),
+        JsonType.Boolean => RawBool ? "True" : "False",
         _ => ToJson(),
     };
 
@@ -192,26 +260,26 @@ public partial class JsonNode : IEnumerable<JsonNode>
 
     public long AsLong => type switch
     {
-        JsonType.Int or JsonType.Long => longValue,
-        JsonType.Double => (long)doubleValue,
-        JsonType.String => long.Parse(stringValue!, CultureInfo.InvariantCulture),
-        JsonType.Boolean => boolValue ? 1 : 0,
+        JsonType.Int or JsonType.Long => bits,
+        JsonType.Double => (long)RawDouble,
+        JsonType.String => long.Parse(RawString!, CultureInfo.InvariantCulture),
+        JsonType.Boolean => RawBool ? 1 : 0,
         _ => throw new InvalidCastException($"JSON node is {type}, not a number"),
     };
 
     public double AsDouble => type switch
     {
-        JsonType.Int or JsonType.Long => longValue,
-        JsonType.Double => doubleValue,
-        JsonType.String => double.Parse(stringValue!, CultureInfo.InvariantCulture),
+        JsonType.Int or JsonType.Long => bits,
+        JsonType.Double => RawDouble,
+        JsonType.String => double.Parse(RawString!, CultureInfo.InvariantCulture),
         _ => throw new InvalidCastException($"JSON node is {type}, not a number"),
     };
 
     public bool AsBool => type switch
     {
-        JsonType.Boolean => boolValue,
-        JsonType.Int or JsonType.Long => longValue != 0,
-        JsonType.String => bool.Parse(stringValue!),
+        JsonType.Boolean => RawBool,
+        JsonType.Int or JsonType.Long => bits != 0,
+        JsonType.String => bool.Parse(RawString!),
         _ => throw new InvalidCastException($"JSON node is {type}, not a boolean"),
     };
 
@@ -226,10 +294,10 @@ public partial class JsonNode : IEnumerable<JsonNode>
     public static implicit operator JsonNode(double v) => new(v);
     public static implicit operator JsonNode(bool v) => new(v);
 
-    internal string? RawString => stringValue;
-    internal long RawLong => longValue;
-    internal double RawDouble => doubleValue;
-    internal bool RawBool => boolValue;
-    internal List<KeyValuePair<string, JsonNode>>? RawMembers => members;
-    internal List<JsonNode>? RawElements => elements;
+    internal string? RawString => payload as string;
+    internal long RawLong => bits;
+    internal double RawDouble => BitConverter.Int64BitsToDouble(bits);
+    internal bool RawBool => bits != 0;
+    internal ReadOnlySpan<KeyValuePair<string, JsonNode>> RawMembers => type == JsonType.Object ? MemberArray.AsSpan(0, count) : default;
+    internal ReadOnlySpan<JsonNode> RawElements => type == JsonType.Array ? ElementArray.AsSpan(0, count) : default;
 }

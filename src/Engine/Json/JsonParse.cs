@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 
 namespace Engine.Json;
 
@@ -8,43 +7,47 @@ public sealed class JsonParseException(string message, Exception? inner = null) 
 
 public partial class JsonNode
 {
-    private static readonly JsonReaderOptions readerOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = 256,
-    };
+    private static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    /// <summary>Parses JSON text. Throws <see cref="JsonParseException"/> naming the position of the fault.</summary>
+    /// <summary>
+    /// Parses JSON text (comments and trailing commas allowed, nesting up to 256 levels). Throws
+    /// <see cref="JsonParseException"/> naming the line and column of the fault.
+    /// </summary>
     public static JsonNode Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        return Parse(Encoding.UTF8.GetBytes(text));
+        var chars = text.AsSpan();
+        if (chars.Length > 0 && chars[0] == '\uFEFF') chars = chars[1..];
+        return JsonTextReader.Read(chars);
     }
 
-    /// <summary>Parses UTF-8 JSON bytes (a byte-order mark is skipped).</summary>
+    /// <summary>Parses UTF-8 JSON bytes (a byte-order mark is skipped); bytes that are not UTF-8 are a parse error.</summary>
     public static JsonNode Parse(ReadOnlySpan<byte> utf8)
     {
         if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
-        var reader = new Utf8JsonReader(utf8, readerOptions);
-        try
+        string text;
+        try { text = strictUtf8.GetString(utf8); }
+        catch (DecoderFallbackException e)
         {
-            if (!reader.Read()) throw new JsonParseException("JSON text is empty");
-            var node = ReadValue(ref reader);
-            if (reader.Read()) throw new JsonParseException($"Unexpected data after the JSON value at byte {reader.TokenStartIndex}");
-            return node;
+            throw new JsonParseException($"Invalid JSON: the bytes at {e.Index} are not UTF-8", e);
         }
-        catch (JsonException e)
-        {
-            throw new JsonParseException($"Invalid JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: {e.Message}", e);
-        }
+        return JsonTextReader.Read(text);
     }
 
     /// <summary>Parses, or returns false (with an empty node) for text that is not JSON; for callers that treat bad text as absent.</summary>
     public static bool TryParse(string text, out JsonNode node)
     {
         ArgumentNullException.ThrowIfNull(text);
-        return TryParse(Encoding.UTF8.GetBytes(text), out node);
+        try
+        {
+            node = Parse(text);
+            return true;
+        }
+        catch (JsonParseException)
+        {
+            node = new JsonNode();
+            return false;
+        }
     }
 
     /// <summary>As <see cref="TryParse(string, out JsonNode)"/>, from UTF-8 bytes.</summary>
@@ -62,48 +65,32 @@ public partial class JsonNode
         }
     }
 
-    private static JsonNode ReadValue(ref Utf8JsonReader reader)
+    /// <summary>An object from parsed members; a name given twice keeps its first place and its last value.</summary>
+    internal static JsonNode FromParsed(KeyValuePair<string, JsonNode>[] members)
     {
-        switch (reader.TokenType)
+        var node = new JsonNode(members, members.Length);
+        if (members.Length <= LinearSearchLimit)
         {
-            case JsonTokenType.StartObject:
-            {
-                var obj = new JsonNode();
-                obj.EnsureObject();
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
-                {
-                    string key = ReadString(ref reader);
-                    reader.Read();
-                    obj.SetMember(key, ReadValue(ref reader));
-                }
-                return obj;
-            }
-            case JsonTokenType.StartArray:
-            {
-                var arr = new JsonNode();
-                arr.EnsureArray();
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    arr.elements!.Add(ReadValue(ref reader));
-                return arr;
-            }
-            case JsonTokenType.String: return new JsonNode(ReadString(ref reader));
-            case JsonTokenType.Number:
-                if (reader.TryGetInt32(out int i)) return new JsonNode(i);
-                if (reader.TryGetInt64(out long l)) return new JsonNode(l);
-                return new JsonNode(reader.GetDouble());
-            case JsonTokenType.True: return new JsonNode(true);
-            case JsonTokenType.False: return new JsonNode(false);
-            case JsonTokenType.Null: return new JsonNode();
-            default: throw new JsonParseException($"Unexpected JSON token {reader.TokenType} at byte {reader.TokenStartIndex}");
+            for (int i = 1; i < members.Length; i++)
+                for (int j = 0; j < i; j++)
+                    if (string.Equals(members[i].Key, members[j].Key, StringComparison.Ordinal)) return Rebuilt(members);
+            return node;
         }
+        var index = new Dictionary<string, int>(members.Length, StringComparer.Ordinal);
+        for (int i = 0; i < members.Length; i++)
+            if (!index.TryAdd(members[i].Key, i)) return Rebuilt(members);
+        node.memberIndex = index;
+        return node;
     }
 
-    private static string ReadString(ref Utf8JsonReader reader)
+    private static JsonNode Rebuilt(KeyValuePair<string, JsonNode>[] members)
     {
-        try { return reader.GetString()!; }
-        catch (InvalidOperationException e)
-        {
-            throw new JsonParseException($"Invalid UTF-8 in a JSON string at byte {reader.TokenStartIndex}", e);
-        }
+        var node = new JsonNode();
+        node.EnsureObject();
+        foreach (var (key, value) in members) node.Put(key, value);
+        return node;
     }
+
+    /// <summary>An array from parsed elements.</summary>
+    internal static JsonNode FromParsed(JsonNode[] elements) => new(elements);
 }

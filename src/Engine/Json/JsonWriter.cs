@@ -25,21 +25,23 @@ internal static class JsonWriter
             case JsonType.Boolean: sb.Append(n.RawBool ? "true" : "false"); break;
             case JsonType.Array:
                 sb.Append('[');
-                for (int i = 0; i < n.RawElements!.Count; i++)
+                var elements = n.RawElements;
+                for (int i = 0; i < elements.Length; i++)
                 {
                     if (i > 0) sb.Append(',');
-                    Write(sb, n.RawElements[i]);
+                    Write(sb, elements[i]);
                 }
                 sb.Append(']');
                 break;
             case JsonType.Object:
                 sb.Append('{');
-                for (int i = 0; i < n.RawMembers!.Count; i++)
+                var members = n.RawMembers;
+                for (int i = 0; i < members.Length; i++)
                 {
                     if (i > 0) sb.Append(',');
-                    WriteString(sb, n.RawMembers[i].Key);
+                    WriteString(sb, members[i].Key);
                     sb.Append(':');
-                    Write(sb, n.RawMembers[i].Value);
+                    Write(sb, members[i].Value);
                 }
                 sb.Append('}');
                 break;

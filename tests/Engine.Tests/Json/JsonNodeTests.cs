@@ -120,10 +120,68 @@ public class JsonNodeTests
     [InlineData("{\"a\":1} x")]
     [InlineData("tru")]
     [InlineData("{'a':1}")]
+    [InlineData("[01]")]
+    [InlineData("[1.]")]
+    [InlineData("[-]")]
+    [InlineData("[\"a\tb\"]")]
+    [InlineData("[\"\\x\"]")]
+    [InlineData("[\"\\u12G4\"]")]
+    [InlineData("[\"open]")]
+    [InlineData("[1,,2]")]
+    [InlineData("[1] /* open")]
+    [InlineData("[nulls]")]
+    [InlineData("{\"a\" 1}")]
     public void Parse_errors_are_reported(string text)
     {
         var e = Assert.Throws<JsonParseException>(() => JsonNode.Parse(text));
         Assert.False(string.IsNullOrEmpty(e.Message));
+    }
+
+    [Theory]
+    [InlineData("[1, 2, ]", "[1,2]")]
+    [InlineData("{\"a\": 1, } // trailing comma and comment", "{\"a\":1}")]
+    [InlineData("/* lead */ [ /* inner */ true ]", "[true]")]
+    [InlineData("[\"\\u4e2d\\/\\b\\f\\r\"]", "[\"中/\\b\\f\\r\"]")]
+    [InlineData("[12345678901234567890]", "[1.2345678901234567E+19]")]
+    [InlineData("[-0, 0.5e-3, 1E+2]", "[0,0.0005,100.0]")]
+    [InlineData("\uFEFF{}", "{}")]
+    public void Accepted_forms(string text, string json) => Assert.Equal(json, JsonNode.Parse(text).ToJson());
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void A_name_given_twice_keeps_its_first_place_and_its_last_value(int members)
+    {
+        var names = Enumerable.Range(0, members).Select(i => $"\"m{i}\":{i}");
+        var node = JsonNode.Parse("{" + string.Join(",", names) + ",\"m1\":\"again\",\"last\":true}");
+
+        Assert.Equal(members + 1, node.Count);
+        Assert.Equal("again", node[1].ToString());
+        Assert.Equal("again", node["m1"].ToString());
+        Assert.True(node["last"].AsBool);
+        Assert.Equal(members - 1, (int)node[$"m{members - 1}"]);
+    }
+
+    [Fact]
+    public void Nesting_is_limited_and_the_limit_itself_is_read()
+    {
+        Assert.Equal(1, JsonNode.Parse(new string('[', 255) + "1" + new string(']', 255)).Count);
+        var e = Assert.Throws<JsonParseException>(() => JsonNode.Parse(new string('[', 100_000)));
+        Assert.Contains("deeper than 256", e.Message);
+    }
+
+    [Fact]
+    public void Members_can_be_removed_and_looked_up_again_in_a_large_object()
+    {
+        var node = JsonNode.Parse("{" + string.Join(",", Enumerable.Range(0, 20).Select(i => $"\"k{i}\":{i}")) + "}");
+
+        Assert.True(node.Remove("k3"));
+        node.SetMember("k3", "back");
+
+        Assert.Null(node.Get("k30"));
+        Assert.Equal(4, (int)node["k4"]);
+        Assert.Equal(19, node.Keys.ToList().IndexOf("k3"));
+        Assert.Equal("back", node[19].ToString());
     }
 
     [Fact]

@@ -12,10 +12,10 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed class RaylibInput
 {
-    private readonly InputState feed;
+    private readonly InputQueue feed;
     private Vector2 lastPointer = new(float.NaN);
 
-    public RaylibInput(InputState feed) => this.feed = feed;
+    public RaylibInput(InputQueue feed) => this.feed = feed;
 
     public void Poll()
     {

@@ -23,7 +23,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Sleep this long between frames when running with real time (tools).</summary>
     public int SleepMilliseconds { get; set; }
 
-    public InputState Input => Loop.Input.Feed;
+    public InputQueue Input => Loop.Input.Feed;
 
     private readonly System.Diagnostics.Stopwatch realClock = System.Diagnostics.Stopwatch.StartNew();
     private double lastReal;

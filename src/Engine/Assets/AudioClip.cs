@@ -38,12 +38,16 @@ public sealed class AudioClip : Asset
         if (s.Length < 12 || !s[..4].SequenceEqual("RIFF"u8) || !s.Slice(8, 4).SequenceEqual("WAVE"u8))
             throw new InvalidDataException($"Sound '{name}' is not a WAV file");
         int pos = 12, channels = 0, rate = 0, bits = 0, format = 0;
-        while (pos + 8 <= s.Length)
+        while (pos + 8L <= s.Length)
         {
             var id = s.Slice(pos, 4);
-            int size = BinaryPrimitives.ReadInt32LittleEndian(s.Slice(pos + 4, 4));
+            // Unsigned and 64-bit: a size near 2^32 must not wrap into a small or negative one.
+            long claimed = BinaryPrimitives.ReadUInt32LittleEndian(s.Slice(pos + 4, 4));
             int body = pos + 8;
-            if (size < 0 || body + size > s.Length) size = s.Length - body;
+            if (claimed > s.Length - body)
+                throw new InvalidDataException(
+                    $"Sound '{name}': chunk '{ChunkId(id)}' at byte {pos} claims {claimed} bytes, but only {s.Length - body} follow");
+            int size = (int)claimed;
             if (id.SequenceEqual("fmt "u8) && size >= 16)
             {
                 format = BinaryPrimitives.ReadUInt16LittleEndian(s.Slice(body, 2));
@@ -60,6 +64,13 @@ public sealed class AudioClip : Asset
             pos = body + size + (size & 1);
         }
         throw new InvalidDataException($"Sound '{name}' has no usable fmt and data chunks");
+    }
+
+    private static string ChunkId(ReadOnlySpan<byte> id)
+    {
+        Span<char> text = stackalloc char[4];
+        for (int i = 0; i < 4; i++) text[i] = id[i] is >= 0x20 and < 0x7F ? (char)id[i] : '?';
+        return new string(text);
     }
 
     private static float[] ToFloats(ReadOnlySpan<byte> pcm, int format, int bits, string name)

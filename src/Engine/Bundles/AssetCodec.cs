@@ -22,13 +22,10 @@ public static class AssetCodec
         _ => throw new InvalidDataException($"Asset '{name}' has kind {kind}, which this build cannot decode"),
     };
 
-    /// <summary>A TrueType or OpenType file (or collection), told by its first four bytes.</summary>
+    /// <summary>A TrueType font (or collection) whose every table the text renderer reads checks out.</summary>
     public static Font DecodeFont(string name, byte[] data)
     {
-        ReadOnlySpan<byte> tag = data.AsSpan(0, Math.Min(4, data.Length));
-        bool known = tag.SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || tag.SequenceEqual("OTTO"u8)
-            || tag.SequenceEqual("true"u8) || tag.SequenceEqual("ttcf"u8);
-        if (!known) throw new InvalidDataException($"Font '{name}' is not a TrueType or OpenType file");
+        Engine.UI.Fonts.FontValidator.Check(data, name);
         return new Font(name, data);
     }
 

@@ -16,6 +16,8 @@ public sealed class Bundle
     private readonly Dictionary<string, int> byPath = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, int> byShortName = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<int, Asset> loaded = new();
+    // Entries being decoded right now, innermost last: a reference back into this chain is a cycle.
+    private readonly List<int> decoding = new();
     // One load at a time; re-entrant, so a sprite may load its texture while it decodes.
     private readonly object sync = new();
     private bool unloaded;
@@ -113,11 +115,26 @@ public sealed class Bundle
             if (index < 0) throw new KeyNotFoundException($"bundle '{name}' has no asset '{assetName}'");
             if (loaded.TryGetValue(index, out var cached) && !cached.IsDestroyed) return cached;
             var entry = table.Entries[index];
-            var payload = source.Read(table.PayloadStart + entry.Offset, (int)entry.Length);
-            var asset = AssetCodec.Decode(entry.Kind, ShortName(entry.Name), payload, ResolveReference);
-            loaded[index] = asset;
-            return asset;
+            if (decoding.Contains(index)) throw CycleThrough(index);
+            decoding.Add(index);
+            try
+            {
+                var payload = source.Read(table.PayloadStart + entry.Offset, (int)entry.Length);
+                var asset = AssetCodec.Decode(entry.Kind, ShortName(entry.Name), payload, ResolveReference);
+                loaded[index] = asset;
+                return asset;
+            }
+            finally
+            {
+                decoding.RemoveAt(decoding.Count - 1);
+            }
         }
+    }
+
+    private InvalidDataException CycleThrough(int index)
+    {
+        var chain = decoding.Skip(decoding.IndexOf(index)).Append(index).Select(i => $"'{table.Entries[i].Name}'");
+        return new InvalidDataException($"reference cycle: {string.Join(" -> ", chain)}");
     }
 
     /// <summary>Closes the bundle; with <paramref name="unloadAllLoadedObjects"/> the assets loaded from it are destroyed too.</summary>

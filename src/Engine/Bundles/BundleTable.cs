@@ -41,6 +41,9 @@ internal sealed class BundleTable
         long available = size - BundleFormat.HeaderSize;
         if (tableLength > available)
             throw new BundleFormatException($"truncated: the table needs {tableLength} bytes, {available} bytes follow the header");
+        // The table is read into one array; a length past what an array holds is no table this format writes.
+        if (tableLength > Array.MaxLength)
+            throw new BundleFormatException($"table is corrupt: its length of {tableLength} bytes is over the limit of {Array.MaxLength}");
         if (payloadLength > (ulong)(available - tableLength))
             throw new BundleFormatException($"truncated: expected {payloadLength} bytes of payload, found {available - tableLength}");
         if (count > tableLength / BundleFormat.MinEntrySize)

@@ -32,7 +32,7 @@ public class BundleReadTests
         Assert.Equal((1, 8000, 4), (clip.channels, clip.frequency, clip.samples));
         Assert.Equal(0.5f, clip.Samples[1]);
 
-        Assert.Equal(6, bundle.LoadAsset<Font>("main")!.Data.Length);
+        Assert.Equal(Fonts.TinyFont.Build(), bundle.LoadAsset<Font>("main")!.Data);
 
         var material = bundle.LoadAsset<Material>("grey")!;
         Assert.Equal(("UI/Grey", "grey"), (material.shaderName, material.name));

@@ -37,7 +37,7 @@ internal static class Fixtures
         .Add("ui/icons.png", BundleAssetKind.Texture, Png(64, 32))
         .Add("ui/star.sprite.json", BundleAssetKind.Sprite, Utf8("""{"texture":"ui/icons.png","rect":[32,0,32,32],"pivot":[0,1],"border":[1,2,3,4],"pixelsPerUnit":50}"""))
         .Add("sound/click.wav", BundleAssetKind.AudioClip, Wav([0, 16384, -16384, 0]))
-        .Add("fonts/main.ttf", BundleAssetKind.Font, [0, 1, 0, 0, 0, 9])
+        .Add("fonts/main.ttf", BundleAssetKind.Font, Fonts.TinyFont.Build())
         .Add("mat/grey.mat.json", BundleAssetKind.Material, Utf8("""{"shader":"UI/Grey","colors":{"_Color":[0.5,0.5,0.5]},"floats":{"_Amount":0.25},"textures":{"_MainTex":"ui/icons.png"}}"""))
         .Add("anim/hero.controller.json", BundleAssetKind.AnimatorController, Utf8("""{"clips":[{"name":"idle","length":2.5,"loop":true},{"name":"run","length":0.8}],"parameters":[{"name":"go","type":"trigger"}]}"""))
         .ToArray();

@@ -14,6 +14,8 @@ internal sealed class FontFace
 
     private unsafe FontFace(Font font)
     {
+        // The rasteriser trusts the file's offsets; fonts made in memory never went through a bundle's check.
+        FontValidator.Check(font.Data, font.name);
         int offset;
         fixed (byte* data = font.Data) offset = StbTrueType.stbtt_GetFontOffsetForIndex(data, 0);
         info = offset < 0 ? null! : StbTrueType.CreateFont(font.Data, offset);

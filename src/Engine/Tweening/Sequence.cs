@@ -70,6 +70,15 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    /// <summary>Makes the end values of the tweens inside relative to their start values.</summary>
+    public override Tween SetRelative(bool relative = true)
+    {
+        if (hasStarted) return this;
+        base.SetRelative(relative);
+        foreach (var it in items) it.tween?.SetRelative(relative);
+        return this;
+    }
+
     private bool CanTake(Tween t)
     {
         if (hasStarted || t == this || t.isNested || t.hasStarted || !t.isActive) return false;

@@ -77,7 +77,7 @@ public abstract partial class Tween
         return this;
     }
 
-    public Tween SetRelative(bool relative = true) { if (!hasStarted) isRelative = relative; return this; }
+    public virtual Tween SetRelative(bool relative = true) { if (!hasStarted) isRelative = relative; return this; }
     public Tween SetAutoKill(bool value = true) { autoKill = value; return this; }
     public Tween SetUpdate(bool independent) { isIndependentUpdate = independent; return this; }
     public Tween SetTarget(object? value) { target = value; return this; }

@@ -9,19 +9,32 @@ namespace Engine.Bundles;
 ///  "layers": [{"name": "Base Layer", "defaultState": "idle", "states": [{"name": "idle", "clip": "idle", "speed": 1}]}],
 ///  "parameters": [{"name": "run", "type": "trigger", "default": 0}]}
 /// </code>
-/// Without "layers" there is one layer with a state per clip, the first clip's state being the default.
+/// Without "layers" there is one layer with a state per clip, the first clip's state being the default. A layer
+/// may have a "weight" and "transitions": [{"from": "idle" (or "any"), "to": "run", "conditions":
+/// [{"parameter": "run", "mode": "if"}], "exitTime": 0.9, "duration": 0.25, "fixedDuration": true}]; a
+/// transition without "exitTime" fires as soon as its conditions hold. A clip may carry its motion inline
+/// (see <see cref="AnimationClipCodec"/>).
 /// </summary>
 public static class AnimatorControllerCodec
 {
     public static AnimatorController Decode(string name, byte[] json)
     {
         var f = JsonFields.Parse(json, $"Animator controller '{name}'");
-        var clips = f.Objects("clips").Select(c => new AnimatorClip(c.String("name"), c.Float("length", 0), c.Bool("loop", false))).ToList();
+        var clips = f.Objects("clips").Select(ReadClip).ToList();
         var layers = f.Has("layers")
             ? f.Objects("layers").Select(l => ReadLayer(l, clips)).ToList()
             : [DefaultLayer(clips)];
         var parameters = f.Objects("parameters").Select(ReadParameter).ToList();
         return new AnimatorController(name, clips, layers, parameters);
+    }
+
+    /// <summary>A clip with "curves", "objects" or "events" carries its motion (see <see cref="AnimationClipCodec"/>).</summary>
+    private static AnimatorClip ReadClip(JsonFields c)
+    {
+        bool moves = c.Has("curves") || c.Has("objects") || c.Has("events");
+        var motion = moves ? AnimationClipCodec.Read(c, c.String("name")) : null;
+        bool loop = motion?.isLooping ?? c.Bool("loop", false);
+        return new AnimatorClip(c.String("name"), motion?.length ?? c.Float("length", 0), loop) { motion = motion };
     }
 
     private static AnimatorLayer DefaultLayer(List<AnimatorClip> clips)
@@ -42,7 +55,29 @@ public static class AnimatorControllerCodec
         string defaultName = l.String("defaultState", states.FirstOrDefault()?.name ?? "");
         var defaultState = states.Find(s => s.name == defaultName);
         if (defaultState is null && states.Count > 0) throw l.Wrong("defaultState", "the name of one of the layer's states");
-        return new AnimatorLayer(l.String("name"), states, defaultState);
+        var transitions = l.Objects("transitions").Select(t => ReadTransition(t, states)).ToList();
+        return new AnimatorLayer(l.String("name"), states, defaultState) { defaultWeight = l.Float("weight", 1f), transitions = transitions };
+    }
+
+    private static AnimatorTransition ReadTransition(JsonFields t, List<AnimatorState> states)
+    {
+        string from = t.String("from", "any");
+        string to = t.String("to");
+        if (from != "any" && !states.Exists(s => s.name == from)) throw t.Wrong("from", "\"any\" or the name of one of the layer's states");
+        if (!states.Exists(s => s.name == to)) throw t.Wrong("to", "the name of one of the layer's states");
+        var conditions = t.Objects("conditions").Select(c => new AnimatorCondition(c.String("parameter"), c.String("mode", "if").ToLowerInvariant() switch
+        {
+            "if" => AnimatorConditionMode.If,
+            "ifnot" => AnimatorConditionMode.IfNot,
+            "greater" => AnimatorConditionMode.Greater,
+            "less" => AnimatorConditionMode.Less,
+            "equals" => AnimatorConditionMode.Equals,
+            "notequal" => AnimatorConditionMode.NotEqual,
+            _ => throw c.Wrong("mode", "if, ifNot, greater, less, equals or notEqual"),
+        }, c.Float("threshold", 0f))).ToList();
+        bool exit = t.Has("exitTime");
+        return new AnimatorTransition(from == "any" ? null : from, to, conditions, exit, t.Float("exitTime", 0f),
+            Math.Max(0f, t.Float("duration", 0.25f)), t.Bool("fixedDuration", true));
     }
 
     private static AnimatorParameter ReadParameter(JsonFields p)

@@ -50,6 +50,8 @@ public sealed class GameLoop
 
     /// <summary>Step 5: the UI event system delivers pointer events.</summary>
     public event Action? PointerEventsStage;
+    /// <summary>Step 7b: animators and clip animations advance, after the behaviours' update.</summary>
+    public event Action? AnimationStage;
     /// <summary>Step 8: the tween engine advances.</summary>
     public event Action? TweenStage;
     /// <summary>Step 10: dirty UI is laid out and rebuilt.</summary>
@@ -80,6 +82,7 @@ public sealed class GameLoop
         Routines.Resume(Routine.Stage.Frame, Clock.time, Clock.realtimeSinceStartup, Clock.frameCount);
         Invokes.Run(Clock.time);
 
+        AnimationStage?.Invoke();
         TweenStage?.Invoke();
 
         Behaviours.ForEach(b => { if (b.Started) b.RunLateUpdate(); });

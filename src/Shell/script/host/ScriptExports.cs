@@ -44,6 +44,7 @@ public static class ScriptExports
         (typeof(SocketManager), null),
         (typeof(Orv.Common.SocConType), null),
         (typeof(CUtil), null),
+        (typeof(TweenEx), null),
         (typeof(SdkScript), null),
         (typeof(PlatUtil), null),
     ];

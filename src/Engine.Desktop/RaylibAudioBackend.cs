@@ -76,6 +76,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public void Pause() { Paused = true; Raylib.PauseSound(sound); }
         public void Resume() { Paused = false; Raylib.ResumeSound(sound); }
         public void SetVolume(float volume) => Raylib.SetSoundVolume(sound, volume);
+        public void SetPitch(float pitch) => Raylib.SetSoundPitch(sound, pitch);
 
         public void Stop()
         {

@@ -19,6 +19,8 @@ public interface IAudioVoice
     void Resume();
     void Stop();
     void SetVolume(float volume);
+    /// <summary>Playback rate: 2 plays an octave up in half the time.</summary>
+    void SetPitch(float pitch);
 }
 
 /// <summary>Plays nothing; sources still keep time, so a clip "plays" for its length.</summary>
@@ -35,6 +37,7 @@ public sealed class NullAudioBackend : IAudioBackend
         public void Resume() { }
         public void Stop() { }
         public void SetVolume(float volume) { }
+        public void SetPitch(float pitch) { }
     }
 }
 

@@ -6,8 +6,9 @@ using Engine.Timing;
 namespace Engine.Audio;
 
 /// <summary>
-/// Plays a clip through the audio backend. The source keeps the time itself (unscaled frame time), so a clip
-/// plays for its length with or without a sound device. Main thread.
+/// Plays a clip through the audio backend, and one-shot clips mixed over it. The source keeps the time itself
+/// (unscaled frame time times the pitch), so a clip plays for its length with or without a sound device.
+/// Main thread.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -15,6 +16,15 @@ public sealed class AudioSource : Behaviour
     private bool muteValue;
     private IAudioVoice? voice;
     private float position;
+    private float pitchValue = 1f;
+    private readonly List<OneShot> oneShots = new();
+
+    private sealed class OneShot(IAudioVoice voice, float length)
+    {
+        public readonly IAudioVoice voice = voice;
+        public readonly float length = length;
+        public float elapsed;
+    }
 
     public AudioClip? clip;
     public bool loop;
@@ -40,7 +50,23 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>Playback rate, as a sound device takes it: 0.5 plays an octave down and twice as long.</summary>
+    public float pitch
+    {
+        get => pitchValue;
+        set
+        {
+            pitchValue = float.IsFinite(value) ? Math.Clamp(value, 0.01f, 3f) : 1f;
+            voice?.SetPitch(pitchValue);
+            foreach (var o in oneShots) o.voice.SetPitch(pitchValue);
+        }
+    }
+
+    /// <summary>Whether the source's own clip plays (one-shots aside).</summary>
     public bool isPlaying { get; private set; }
+
+    /// <summary>The one-shot clips still sounding.</summary>
+    public int oneShotCount => oneShots.Count;
     public bool isPaused { get; private set; }
 
     /// <summary>Seconds into the clip; setting it while playing restarts the sound there.</summary>
@@ -66,8 +92,21 @@ public sealed class AudioSource : Behaviour
         Restart();
     }
 
+    /// <summary>Plays <paramref name="shot"/> once over whatever the source plays, at <paramref name="volumeScale"/> of its volume.</summary>
+    public void PlayOneShot(AudioClip? shot, float volumeScale = 1f)
+    {
+        if (shot is null || !IsValid(shot)) return;
+        float scale = float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f;
+        var v = AudioDevice.Backend.Start(shot, 0f, Math.Clamp(EffectiveVolume * scale, 0f, 1f), loop: false);
+        if (pitchValue != 1f) v.SetPitch(pitchValue);
+        oneShots.Add(new OneShot(v, shot.length));
+    }
+
+    /// <summary>Stops the clip and every one-shot.</summary>
     public void Stop()
     {
+        foreach (var o in oneShots) o.voice.Stop();
+        oneShots.Clear();
         voice?.Stop();
         voice = null;
         isPlaying = false;
@@ -80,6 +119,7 @@ public sealed class AudioSource : Behaviour
         if (!isPlaying || isPaused) return;
         isPaused = true;
         voice?.Pause();
+        foreach (var o in oneShots) o.voice.Pause();
     }
 
     public void UnPause()
@@ -87,6 +127,7 @@ public sealed class AudioSource : Behaviour
         if (!isPaused) return;
         isPaused = false;
         voice?.Resume();
+        foreach (var o in oneShots) o.voice.Resume();
     }
 
     protected override void OnEnable()
@@ -98,8 +139,18 @@ public sealed class AudioSource : Behaviour
 
     protected override void Update()
     {
-        if (!isPlaying || isPaused || clip is null) return;
-        position += Time.unscaledDeltaTime;
+        if (isPaused) return;
+        float step = Time.unscaledDeltaTime * pitchValue;
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+        {
+            var o = oneShots[i];
+            o.elapsed += step;
+            if (o.elapsed < o.length) continue;
+            o.voice.Stop();
+            oneShots.RemoveAt(i);
+        }
+        if (!isPlaying || clip is null) return;
+        position += step;
         if (position < clip.length) return;
         if (loop && clip.length > 0) position %= clip.length;
         else Stop();
@@ -109,5 +160,6 @@ public sealed class AudioSource : Behaviour
     {
         voice?.Stop();
         voice = clip is null ? null : AudioDevice.Backend.Start(clip, position, EffectiveVolume, loop);
+        if (pitchValue != 1f) voice?.SetPitch(pitchValue);
     }
 }

@@ -92,6 +92,45 @@ public sealed class AudioSourceTests : IDisposable
         Assert.False(source.isPlaying);
     }
 
+    [Fact]
+    public void One_shots_mix_over_a_looping_clip_and_keep_their_timing_on_a_silent_device()
+    {
+        AudioDevice.Backend = NullAudioBackend.Instance;
+        var source = Source(OneSecond());
+        source.loop = true;
+        source.Play();
+        source.PlayOneShot(new AudioClip("click", new float[4000], 1, 8000), 0.5f);   // half a second
+        host.RunFrames(3);
+        Assert.Equal(1, source.oneShotCount);
+        host.RunFrames(3);
+        Assert.Equal(0, source.oneShotCount);
+        host.RunFrames(6);
+        Assert.True(source.isPlaying);
+        Assert.Equal(0.2f, source.time, 3);
+
+        source.pitch = 2f;                     // twice as fast: a one-shot of 0.5 s lasts 0.25 s
+        source.PlayOneShot(new AudioClip("click", new float[4000], 1, 8000));
+        host.RunFrames(2);
+        Assert.Equal(1, source.oneShotCount);
+        Assert.Equal(0.6f, source.time, 3);
+        host.RunFrames(1);
+        Assert.Equal(0, source.oneShotCount);
+        source.Stop();
+        Assert.False(source.isPlaying);
+    }
+
+    [Fact]
+    public void Pitch_and_one_shot_volume_reach_the_device()
+    {
+        var source = Source(OneSecond());
+        source.Play();
+        source.pitch = 1.5f;
+        source.volume = 0.8f;
+        source.PlayOneShot(OneSecond(), 0.5f);
+        source.Stop();
+        Assert.Equal(["start 0 1", "pitch 1.5", "volume 0.8", "start 0 0.4", "pitch 1.5", "stop", "stop"], backend.Calls);
+    }
+
     private sealed class RecordingBackend : IAudioBackend
     {
         public List<string> Calls { get; } = new();
@@ -108,6 +147,7 @@ public sealed class AudioSourceTests : IDisposable
             public void Resume() => calls.Add("resume");
             public void Stop() => calls.Add("stop");
             public void SetVolume(float volume) => calls.Add($"volume {volume}");
+            public void SetPitch(float pitch) => calls.Add($"pitch {pitch}");
         }
     }
 }

@@ -28,14 +28,21 @@ public sealed class RectAndResourceTests : IDisposable
         return n;
     }
 
-    [Fact]
-    public void Rectangles_are_written_and_read_and_a_node_without_one_is_left_alone()
+    /// <summary>A 400 × 200 panel and a child anchored from (x0, y0) to (x1, y1) of it.</summary>
+    private static (Node panel, Node child) PanelWithChild(float x0, float y0, float x1, float y1)
     {
         var panel = RectNode("panel");
         LuaUtil.SetRectWH(panel, 400, 200);
-        var item = RectNode("item", panel);
-        LuaUtil.SetRectAnchorMin(item, 0, 0);
-        LuaUtil.SetRectAnchorMax(item, 1, 0);
+        var child = RectNode("child", panel);
+        LuaUtil.SetRectAnchorMin(child, x0, y0);
+        LuaUtil.SetRectAnchorMax(child, x1, y1);
+        return (panel, child);
+    }
+
+    [Fact]
+    public void Rectangles_are_written_and_read_and_a_node_without_one_is_left_alone()
+    {
+        var (_, item) = PanelWithChild(0, 0, 1, 0);
         LuaUtil.SetRectSizeDelta(item, -20, 50);
         LuaUtil.SetRectAnchoredPos3D(item, 5, 6, 7);
         LuaUtil.SetRectAnchoredPos(item, 8, 9);
@@ -57,11 +64,7 @@ public sealed class RectAndResourceTests : IDisposable
     [Fact]
     public void A_forced_layout_places_children_in_their_parents_new_rectangle_at_once()
     {
-        var panel = RectNode("panel");
-        LuaUtil.SetRectWH(panel, 400, 200);
-        var corner = RectNode("corner", panel);
-        LuaUtil.SetRectAnchorMin(corner, 1, 1);
-        LuaUtil.SetRectAnchorMax(corner, 1, 1);
+        var (panel, corner) = PanelWithChild(1, 1, 1, 1);
 
         LuaUtil.SetRectWH(panel, 600, 300);
         LuaUtil.ForceRebuildLayoutImmediate(panel);

@@ -23,6 +23,9 @@ public sealed class DesktopHost : IDisposable
     private bool focused = true, minimized;
     private bool disposed;
 
+    /// <summary>The smallest window a user can resize to, in pixels.</summary>
+    public const int MinimumWidth = 320, MinimumHeight = 180;
+
     public DesktopHost(DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -32,6 +35,8 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException($"DESKTOP: a {options.Width}x{options.Height} window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
+        // A resized window never collapses: the UI scales and converts by the screen size.
+        if (options.Resizable) Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
 
         Loop = new GameLoop();
         Renderer = new RaylibRenderer();

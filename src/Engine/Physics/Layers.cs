@@ -6,7 +6,8 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The names of the 32 node layers. Layer 0 is "Default" and layer 5 "UI"; a packaged "layers" resource
-/// (JSON: { "8": "Ground", ... }) names the others and is read on first use. Any thread.
+/// (JSON: { "8": "Ground", ... }, as layers.txt in a content folder, where .json files are templates) names the
+/// others and is read on first use. Any thread.
 /// </summary>
 public static class Layers
 {

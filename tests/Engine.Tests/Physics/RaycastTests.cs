@@ -141,7 +141,7 @@ public sealed class PhysicsRaycastTests : IDisposable
         var folder = Directory.CreateTempSubdirectory("layers");
         try
         {
-            File.WriteAllText(Path.Combine(folder.FullName, Layers.SettingsResource + ".json"),
+            File.WriteAllText(Path.Combine(folder.FullName, Layers.SettingsResource + ".txt"),
                 """{ "8": "Ground", "9": "Pickable", "40": "TooHigh", "x": "NotANumber", "10": 3 }""");
             BuiltIn.SetRoots(folder.FullName);
             using var log = new LogCapture();

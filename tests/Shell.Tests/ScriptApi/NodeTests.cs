@@ -228,6 +228,17 @@ public sealed class NodeTests : IDisposable
         float x = 0, y = 0, z = 0;
         LuaUtil.SelfToWroldPos(node, 0, 0, 2, ref x, ref y, ref z);
         AssertNear(new Vector3(-2, 1, 11), new Vector3(x, y, z));
+
+        // b's local position plus the offset, taken in the turned node's space.
+        var b = LuaUtil.CreateGameObject("b");
+        LuaUtil.SetLocalPosition(b, 0, 0, 1);
+        LuaUtil.GetLocalScaleTransformPoint(node, b, 0, 0, 1, ref x, ref y, ref z);
+        AssertNear(new Vector3(-2, 1, 11), new Vector3(x, y, z));
+
+        var eyeNode = LuaUtil.CreateGameObject("eye");
+        LuaUtil.SetEulerAngles(eyeNode, 30, 60, 0);
+        LuaUtil.FaceUpToScreen(target, eyeNode);
+        AssertNear(eyeNode.forward, target.forward);
     }
 
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>

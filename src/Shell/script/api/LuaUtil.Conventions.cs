@@ -31,6 +31,12 @@ public static partial class LuaUtil
         if (Valid(n)) act(n!);
     }
 
+    /// <summary>Hands a value of a valid node back through in-out numbers; they stay as they came otherwise.</summary>
+    private static void Read(Node? temobj, Func<Node, Vector3> value, ref float x, ref float y, ref float z)
+    {
+        if (Valid(temobj)) Put(value(temobj!), ref x, ref y, ref z);
+    }
+
     /// <summary>Hands a vector back through in-out numbers.</summary>
     private static void Put(Vector3 v, ref float x, ref float y, ref float z) => (x, y, z) = (v.X, v.Y, v.Z);
 

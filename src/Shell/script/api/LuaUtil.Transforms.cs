@@ -7,46 +7,28 @@ public static partial class LuaUtil
 {
     private const float RadToDeg = 57.29578f;
 
-    public static void GetLocalPosition(Node? temobj, ref float x, ref float y, ref float z)
-    {
-        if (Valid(temobj)) Put(temobj!.localPosition, ref x, ref y, ref z);
-    }
+    public static void GetLocalPosition(Node? temobj, ref float x, ref float y, ref float z) => Read(temobj, n => n.localPosition, ref x, ref y, ref z);
 
     public static void SetLocalPosition(Node? temobj, float x, float y, float z) => With(temobj, n => n.localPosition = new(x, y, z));
 
-    public static void GetPosition(Node? temobj, ref float x, ref float y, ref float z)
-    {
-        if (Valid(temobj)) Put(temobj!.position, ref x, ref y, ref z);
-    }
+    public static void GetPosition(Node? temobj, ref float x, ref float y, ref float z) => Read(temobj, n => n.position, ref x, ref y, ref z);
 
     public static void SetPosition(Node? temobj, float x, float y, float z) => With(temobj, n => n.position = new(x, y, z));
 
-    public static void GetLocalScale(Node? temobj, ref float x, ref float y, ref float z)
-    {
-        if (Valid(temobj)) Put(temobj!.localScale, ref x, ref y, ref z);
-    }
+    public static void GetLocalScale(Node? temobj, ref float x, ref float y, ref float z) => Read(temobj, n => n.localScale, ref x, ref y, ref z);
 
     public static void SetLocalScale(Node? temobj, float x, float y, float z) => With(temobj, n => n.localScale = new(x, y, z));
 
-    public static void GetLocalEulerAngles(Node? temobj, ref float x, ref float y, ref float z)
-    {
-        if (Valid(temobj)) Put(temobj!.localEulerAngles, ref x, ref y, ref z);
-    }
+    public static void GetLocalEulerAngles(Node? temobj, ref float x, ref float y, ref float z) => Read(temobj, n => n.localEulerAngles, ref x, ref y, ref z);
 
     public static void SetLocalEulerAngles(Node? temobj, float x, float y, float z) => With(temobj, n => n.localEulerAngles = new(x, y, z));
 
-    public static void GetEulerAngles(Node? temobj, ref float x, ref float y, ref float z)
-    {
-        if (Valid(temobj)) Put(temobj!.eulerAngles, ref x, ref y, ref z);
-    }
+    public static void GetEulerAngles(Node? temobj, ref float x, ref float y, ref float z) => Read(temobj, n => n.eulerAngles, ref x, ref y, ref z);
 
     public static void SetEulerAngles(Node? temobj, float x, float y, float z) => With(temobj, n => n.eulerAngles = new(x, y, z));
 
     /// <summary>The unit vector of the node's local +z axis in the world.</summary>
-    public static void GetTransformFoward(Node? go, ref float x, ref float y, ref float z)
-    {
-        if (Valid(go)) Put(go!.forward, ref x, ref y, ref z);
-    }
+    public static void GetTransformFoward(Node? go, ref float x, ref float y, ref float z) => Read(go, n => n.forward, ref x, ref y, ref z);
 
     /// <summary>The world point of (x, y, z) given in the node's local space.</summary>
     public static void SelfToWroldPos(Node? temobj, float x, float y, float z, ref float x1, ref float y1, ref float z1)

@@ -54,28 +54,31 @@ internal static class CanvasDrawer
             float alpha = Alpha(node, parentAlpha);
             Graphic? graphic = null;
             Mask? mask = null;
+            bool clipsRect = false;
             foreach (var c in node.Components)
             {
                 if (c is Graphic { enabled: true, IsDestroyed: false } g) graphic ??= g;
                 else if (c is Mask { enabled: true, IsDestroyed: false } m) mask = m;
-                else if (c is RectMask { enabled: true, IsDestroyed: false }) clip = clip with { Scissor = Scissor(node, world, clip.Scissor) };
+                else if (c is RectMask { enabled: true, IsDestroyed: false }) clipsRect = true;
             }
             if (mask is not null && graphic is null) mask = null;
+            // A mask clips what is below its node; its own graphic draws (or shapes the stencil) outside it.
             var inner = clip;
+            if (clipsRect) inner = inner with { Scissor = Scissor(node, world, clip.Scissor) };
             if (graphic is not null)
             {
                 if (mask is not null)
                 {
-                    inner = clip with { StencilRef = clip.StencilRef + 1 };
+                    inner = inner with { StencilRef = clip.StencilRef + 1 };
                     Submit(graphic, world, alpha, clip, StencilWrite.Increment, mask.showMaskGraphic);
                 }
                 else Submit(graphic, world, alpha, clip, StencilWrite.None, true);
             }
             foreach (var c in node.Components)
                 if (!ReferenceEquals(c, graphic) && c is Graphic { enabled: true, IsDestroyed: false } other)
-                    Submit(other, world, alpha, inner, StencilWrite.None, true);
+                    Submit(other, world, alpha, clip, StencilWrite.None, true);
             foreach (var child in node.Children) Node(child, world, alpha, inner);
-            if (mask is not null) Submit(graphic!, world, alpha, inner, StencilWrite.Decrement, false);
+            if (mask is not null) Submit(graphic!, world, alpha, clip with { StencilRef = inner.StencilRef }, StencilWrite.Decrement, false);
         }
 
         private void Submit(Graphic g, in Matrix4x4 world, float alpha, ClipState clip, StencilWrite stencil, bool colorWrite)

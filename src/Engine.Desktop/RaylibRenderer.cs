@@ -43,6 +43,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderBackend, IDisposab
         player.Play(cameraList);
     }
 
+    public void CaptureScreenshot(string path) => CapturePath = path;
+
     public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();

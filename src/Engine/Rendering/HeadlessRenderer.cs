@@ -17,6 +17,9 @@ public sealed class HeadlessRenderer : IRenderer, IRenderBackend
 
     public void RenderCamera(Camera camera, RenderTexture? target) => FrameBuilder.BuildCamera(GameLoop.Current, camera, target, LastCamera);
 
+    public void CaptureScreenshot(string path) =>
+        File.WriteAllBytes(path, PngEncoder.Encode(new byte[Device.Screen.width * Device.Screen.height * 4], Device.Screen.width, Device.Screen.height));
+
     // Nothing is drawn without a window, so what reads back is transparent black.
     public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height) => new byte[width * height * 4];
 }

@@ -15,6 +15,9 @@ public interface IRenderBackend
     /// <summary>RGBA pixels of a rectangle (origin bottom-left) of <paramref name="source"/> (null: the screen), top row first.</summary>
     byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height);
 
+    /// <summary>Writes the screen as a PNG to <paramref name="path"/> (relative to the working folder) once the frame is drawn.</summary>
+    void CaptureScreenshot(string path);
+
     /// <summary>The backend of the running loop's renderer.</summary>
     public static IRenderBackend Current => GameLoop.Current.Renderer as IRenderBackend
         ?? throw new InvalidOperationException("The running renderer cannot render cameras or read pixels back");

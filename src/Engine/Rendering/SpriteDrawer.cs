@@ -26,12 +26,13 @@ internal static class SpriteDrawer
     {
         var projection = camera.ScreenProjection;
         Span<UIVertex> screen = stackalloc UIVertex[4];
+        var clip = new ClipState(camera.pixelRect, 0);
         foreach (var r in ordered)
         {
             if (!camera.Sees(r.node.layer) || r.color.a <= 0f) continue;
             var mesh = r.BuildMesh();
             if (mesh.currentVertCount != 4 || !Project(mesh.Vertices, r.node.localToWorldMatrix, camera, projection, screen)) continue;
-            list.AddMesh(new DrawState(r.sprite!.texture, r.material, BlendMode.Alpha, ClipState.None), screen, mesh.Indices, r);
+            list.AddMesh(new DrawState(r.sprite!.texture, r.material, BlendMode.Alpha, clip), screen, mesh.Indices, r);
         }
     }
 

@@ -29,7 +29,8 @@ internal static class CanvasDrawer
     {
         var pass = new Pass(list, camera?.ScreenProjection ?? ScreenProjection.Identity, canvas.scaleFactor);
         var parentWorld = canvas.node.Parent?.localToWorldMatrix ?? Matrix4x4.Identity;
-        pass.Node(canvas.node, parentWorld, 1f, ClipState.None);
+        // What a camera draws stays inside its viewport.
+        pass.Node(canvas.node, parentWorld, 1f, camera is null ? ClipState.None : new ClipState(camera.pixelRect, 0));
     }
 
     /// <summary>The graphic's rectangle on the screen.</summary>

@@ -42,7 +42,7 @@ public abstract partial class Graphic : Behaviour
     internal override void OnAttached() => UIRect.EnsureOn(node);
 
     /// <summary>Fills <paramref name="vh"/> (already cleared) with this graphic's mesh in its node's local space.</summary>
-    protected internal abstract void OnPopulateMesh(VertexHelper vh);
+    protected abstract void OnPopulateMesh(VertexHelper vh);
 
     /// <summary>Adds what the mesh depends on beyond rectangle, colour and material; a change rebuilds it.</summary>
     protected virtual void AddMeshInputs(ref HashCode inputs) { }

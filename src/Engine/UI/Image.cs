@@ -28,7 +28,7 @@ public sealed class Image : Graphic
 
     public override Texture? mainTexture => sprite?.texture;
 
-    protected internal override void OnPopulateMesh(VertexHelper vh)
+    protected override void OnPopulateMesh(VertexHelper vh)
     {
         var r = rectTransform.rect;
         var uv = sprite is null ? new Rect(0, 0, 1, 1) : SpriteUV(sprite);

@@ -13,7 +13,7 @@ public sealed class RawImage : Graphic
 
     public override Texture? mainTexture => texture;
 
-    protected internal override void OnPopulateMesh(VertexHelper vh) => vh.AddQuad(rectTransform.rect, uvRect, color);
+    protected override void OnPopulateMesh(VertexHelper vh) => vh.AddQuad(rectTransform.rect, uvRect, color);
 
     protected override void AddMeshInputs(ref HashCode inputs)
     {

@@ -38,7 +38,7 @@ public sealed class Text : Graphic
     public override Texture? mainTexture => glyphs.Count > 0 ? glyphs[0].Glyph.Page : null;
 
     /// <summary>One quad per drawn character, in reading order, four vertices each.</summary>
-    protected internal override void OnPopulateMesh(VertexHelper vh)
+    protected override void OnPopulateMesh(VertexHelper vh)
     {
         if (!Layout(Settings(rectTransform.rect, vh.PixelScale, horizontalOverflow, verticalOverflow))) return;
         Texture? page = mainTexture;

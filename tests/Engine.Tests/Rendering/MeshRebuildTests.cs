@@ -14,7 +14,7 @@ internal sealed class EllipseGraphic : Graphic
 {
     public int segments = 12;
 
-    protected internal override void OnPopulateMesh(VertexHelper vh)
+    protected override void OnPopulateMesh(VertexHelper vh)
     {
         var r = rectTransform.rect;
         vh.AddVert(new Vector3(r.center, 0), color, new Vector2(0.5f, 0.5f));

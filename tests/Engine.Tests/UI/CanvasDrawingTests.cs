@@ -93,8 +93,9 @@ public sealed class CanvasDrawingTests : IDisposable
         var list = scene.Draw();
         var quads = UIScene.QuadsOf(list);
 
-        // Both images are plain colour with no clip: one batch across the two canvases.
-        Assert.Equal([DrawStepKind.Clear, DrawStepKind.Clear, DrawStepKind.Batch], UIScene.Kinds(list));
+        // The camera's image is clipped to its viewport, the overlay's is not: two batches.
+        Assert.Equal([DrawStepKind.Clear, DrawStepKind.Clear, DrawStepKind.Batch, DrawStepKind.Batch], UIScene.Kinds(list));
+        Assert.Equal(new Rect(960, 0, 960, 1080), list.Batches[0].State.Clip.Scissor);
         Assert.Equal(new Rect(960, 0, 960, 1080), list.Clears[1].Area);
         Assert.Equal(new Color(0, 0, 1, 1), list.Clears[1].Color);
         Assert.Equal(2, quads.Count);

@@ -2,27 +2,33 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.Rendering;
 using Raylib_cs;
-using Color = Engine.Mathematics.Color;
 
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws each frame's draw list into the raylib window, and can keep the frame as a PNG at an exact path.
+/// Draws each frame's draw list into the raylib window, renders single cameras into textures on request and
+/// reads pixels back (the screen or a render texture), and can keep the frame as a PNG at an exact path.
 /// Main (GL) thread.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe class RaylibRenderer : IRenderer, IRenderBackend, IDisposable
 {
-    private readonly TextureCache textures = new();
+    private readonly DrawListPlayer player = new();
     private readonly DrawList list = new();
+    private readonly DrawList cameraList = new();
+    private GameLoop? loop;
 
     /// <summary>When set, the next frame drawn is also written there as a PNG.</summary>
     public string? CapturePath { get; set; }
 
+    /// <summary>The last frame's draw list (the benchmarks and tests read its batches).</summary>
+    public DrawList LastFrame => list;
+
     public void Render(GameLoop loop)
     {
+        this.loop = loop;
         FrameBuilder.Build(loop, list);
         Raylib.BeginDrawing();
-        Draw(list);
+        player.Play(list);
         if (CapturePath is { } path)
         {
             CapturePath = null;
@@ -31,59 +37,43 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
-    private void Draw(DrawList frame)
+    public void RenderCamera(Camera camera, RenderTexture? target)
     {
-        int height = Raylib.GetScreenHeight();
-        Rlgl.DisableBackfaceCulling();
-        foreach (var c in frame.Commands)
-        {
-            if (c.Kind == DrawKind.Clear)
-            {
-                var a = c.Corners.A;
-                var size = c.Corners.C - a;
-                Raylib.DrawRectangleRec(new Rectangle(a.X, height - a.Y - size.Y, size.X, size.Y), ToRaylib(c.Color));
-                continue;
-            }
-            uint id = textures.IdOf(c.Texture);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.SetTexture(id); // after Begin, which resets the texture
-            var (r, g, b, al) = c.Color.ToBytes();
-            Rlgl.Color4ub(r, g, b, al);
-            // Engine y runs up from the bottom, raylib's down from the top; texture rows are stored top first.
-            Vertex(c.Corners.B, c.UV.B, height);
-            Vertex(c.Corners.A, c.UV.A, height);
-            Vertex(c.Corners.D, c.UV.D, height);
-            Vertex(c.Corners.C, c.UV.C, height);
-            Rlgl.End();
-        }
-        Rlgl.SetTexture(0);
+        FrameBuilder.BuildCamera(loop ?? GameLoop.Current, camera, target, cameraList);
+        player.Play(cameraList);
     }
 
-    private static void Vertex(System.Numerics.Vector2 p, System.Numerics.Vector2 uv, int height)
+    public void CaptureScreenshot(string path) => CapturePath = path;
+
+    public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height)
     {
-        Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
-        Rlgl.Vertex2f(p.X, height - p.Y);
+        Rlgl.DrawRenderBatchActive();
+        var (w, h) = source is null ? (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : (source.width, source.height);
+        player.BindTarget(source, w, h);
+        var rows = new byte[width * height * 4];
+        Gl.PixelStorei(Gl.PackAlignment, 1);
+        fixed (byte* p = rows) Gl.ReadPixels(x, y, width, height, Gl.Rgba, Gl.UnsignedByte, p);
+        player.Restore();
+        // GL reads bottom row first; textures keep the top row first.
+        var flipped = new byte[rows.Length];
+        int stride = width * 4;
+        for (int row = 0; row < height; row++) Array.Copy(rows, row * stride, flipped, (height - 1 - row) * stride, stride);
+        return flipped;
     }
 
-    private static Raylib_cs.Color ToRaylib(Color c)
+    private void Capture(string path)
     {
-        var (r, g, b, a) = c.ToBytes();
-        return new Raylib_cs.Color(r, g, b, a);
-    }
-
-    private static void Capture(string path)
-    {
-        Rlgl.DrawRenderBatchActive(); // flush what is batched before reading the pixels back
-        var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
         try
         {
-            var full = Path.GetFullPath(path);
+            var pixels = ReadPixels(null, 0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib.ExportImage(image, full)) Log.Error($"DESKTOP: screenshot could not be written to '{full}'");
-            else Log.Info($"DESKTOP: screenshot written to '{full}'");
+            File.WriteAllBytes(full, PngEncoder.Encode(pixels, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            Log.Info($"DESKTOP: screenshot written to '{full}'");
         }
-        finally { Raylib.UnloadImage(image); }
+        catch (IOException e) { Log.Error($"DESKTOP: screenshot could not be written to '{full}': {e.Message}"); }
+        catch (UnauthorizedAccessException e) { Log.Error($"DESKTOP: screenshot could not be written to '{full}': {e.Message}"); }
     }
 
-    public void Dispose() => textures.Dispose();
+    public void Dispose() => player.Dispose();
 }

@@ -19,6 +19,7 @@ public static class AssetKinds
         (".ttf", BundleAssetKind.Font),
         (".otf", BundleAssetKind.Font),
         (".ttc", BundleAssetKind.Font),
+        (".glsl", BundleAssetKind.Shader),
     ];
 
     /// <summary>The kind for a file; anything not listed is a text asset (its bytes as they are).</summary>

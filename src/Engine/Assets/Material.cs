@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine.Mathematics;
+using Engine.Rendering.Shaders;
 
 namespace Engine.Assets;
 
@@ -14,12 +16,24 @@ public sealed class Material : Asset
         foreach (var kv in other.Colors) Colors[kv.Key] = kv.Value;
         foreach (var kv in other.Floats) Floats[kv.Key] = kv.Value;
         foreach (var kv in other.Textures) Textures[kv.Key] = kv.Value;
+        foreach (var kv in other.Vectors) Vectors[kv.Key] = kv.Value;
+        shaderValue = other.shaderValue;
+    }
+
+    private Shader? shaderValue;
+
+    /// <summary>The shader drawn with: set, or found by <see cref="shaderName"/>; the default UI shader when none is found.</summary>
+    public Shader shader
+    {
+        get => shaderValue is { IsDestroyed: false } s ? s : Shader.Find(shaderName) ?? BuiltInShaders.UI;
+        set { shaderValue = value; shaderName = value.name; }
     }
 
     public string shaderName { get; set; }
     public Dictionary<string, Color> Colors { get; } = new();
     public Dictionary<string, float> Floats { get; } = new();
     public Dictionary<string, Texture?> Textures { get; } = new();
+    public Dictionary<string, Vector4> Vectors { get; } = new();
 
     public Color color { get => GetColor("_Color"); set => SetColor("_Color", value); }
 
@@ -29,5 +43,8 @@ public sealed class Material : Asset
     public void SetFloat(string key, float v) => Floats[key] = v;
     public Texture? GetTexture(string key) => Textures.TryGetValue(key, out var t) ? t : null;
     public void SetTexture(string key, Texture? t) => Textures[key] = t;
-    public bool HasProperty(string key) => Colors.ContainsKey(key) || Floats.ContainsKey(key) || Textures.ContainsKey(key);
+    public Vector4 GetVector(string key) => Vectors.TryGetValue(key, out var v) ? v : Vector4.Zero;
+    public void SetVector(string key, Vector4 v) => Vectors[key] = v;
+    public bool HasProperty(string key) =>
+        Colors.ContainsKey(key) || Floats.ContainsKey(key) || Textures.ContainsKey(key) || Vectors.ContainsKey(key);
 }

@@ -9,7 +9,7 @@ public enum TextureWrapMode { Repeat, Clamp }
 /// A picture in memory: RGBA, 8 bits a channel, rows from the top. <see cref="Version"/> changes whenever the
 /// pixels change so renderers know to upload again.
 /// </summary>
-public sealed class Texture : Asset
+public class Texture : Asset
 {
     public Texture(int width, int height, byte[]? rgba = null)
     {

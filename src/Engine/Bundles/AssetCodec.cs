@@ -19,6 +19,7 @@ public static class AssetCodec
         BundleAssetKind.NodeTemplate => Templates.NodeTemplate.Parse(name, payload),
         BundleAssetKind.AnimatorController => AnimatorControllerCodec.Decode(name, payload),
         BundleAssetKind.Manifest => ManifestCodec.Decode(name, payload),
+        BundleAssetKind.Shader => Rendering.Shaders.ShaderCodec.Decode(name, payload),
         _ => throw new InvalidDataException($"Asset '{name}' has kind {kind}, which this build cannot decode"),
     };
 

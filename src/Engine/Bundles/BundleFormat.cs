@@ -12,6 +12,7 @@ public enum BundleAssetKind : byte
     NodeTemplate = 7,
     AnimatorController = 8,
     Manifest = 9,
+    Shader = 10,
 }
 
 /// <summary>

@@ -12,8 +12,11 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(float frameDelta = 1f / 60f)
     {
         FrameDelta = frameDelta;
-        Loop = new GameLoop();
+        Loop = new GameLoop { Renderer = Renderer };
     }
+
+    /// <summary>Builds every frame's draw list, as a window would, without drawing it.</summary>
+    public Rendering.HeadlessRenderer Renderer { get; } = new();
 
     public GameLoop Loop { get; }
 

@@ -26,8 +26,10 @@ public sealed class Camera : Behaviour
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 0f);
     /// <summary>Bit i set: nodes of layer i are drawn.</summary>
     public int cullingMask = -1;
-    /// <summary>The viewport, normalised to the screen.</summary>
+    /// <summary>The viewport, normalised to the screen (or to the target texture).</summary>
     public Rect rect = new(0, 0, 1, 1);
+    /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
+    public RenderTexture? targetTexture;
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? main => allCameras.FirstOrDefault(c => c.node.tag == "MainCamera");
@@ -35,7 +37,17 @@ public sealed class Camera : Behaviour
     /// <summary>The enabled cameras in drawing order (by depth, then by when they were enabled).</summary>
     public static Camera[] allCameras => Registry.Ordered();
 
-    public Rect pixelRect => new(rect.x * Screen.width, rect.y * Screen.height, rect.width * Screen.width, rect.height * Screen.height);
+    /// <summary>Size in pixels of what the camera draws into: its target texture, or the screen.</summary>
+    public (int width, int height) TargetSize => targetTexture is { IsDestroyed: false } t ? (t.width, t.height) : (Screen.width, Screen.height);
+
+    public Rect pixelRect
+    {
+        get
+        {
+            var (w, h) = TargetSize;
+            return new(rect.x * w, rect.y * h, rect.width * w, rect.height * h);
+        }
+    }
     public int pixelWidth => (int)pixelRect.width;
     public int pixelHeight => (int)pixelRect.height;
     public float aspect => pixelRect.height > 0 ? pixelRect.width / pixelRect.height : 1f;
@@ -48,13 +60,28 @@ public sealed class Camera : Behaviour
         orthographic ? 2f * orthographicSize : 2f * distance * MathF.Tan(fieldOfView * MathF.PI / 360f);
 
     /// <summary>Screen pixels (origin bottom-left) of a world point; z is its distance along the view axis.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreenPoint(Vector3 world) => ScreenProjection.Apply(world);
+
+    /// <summary>World space to the camera's view space (x right, y up, z forward).</summary>
+    public Matrix4x4 worldToCameraMatrix =>
+        Matrix4x4.CreateTranslation(-node.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(node.rotation));
+
+    /// <summary>World to target pixels and view depth, as the draw list places what this camera draws.</summary>
+    public ScreenProjection ScreenProjection
     {
-        var p = Vector3.Transform(world - node.position, Quaternion.Inverse(node.rotation));
-        float halfHeight = ViewHeightAt(p.Z) / 2f;
-        var ndc = halfHeight == 0 ? Vector2.Zero : new Vector2(p.X / (halfHeight * aspect), p.Y / halfHeight);
-        var px = pixelRect;
-        return new Vector3(px.x + (ndc.X + 1f) / 2f * px.width, px.y + (ndc.Y + 1f) / 2f * px.height, p.Z);
+        get
+        {
+            var px = pixelRect;
+            float halfHeight = orthographic ? orthographicSize : MathF.Tan(fieldOfView * MathF.PI / 360f);
+            if (halfHeight == 0f) halfHeight = float.Epsilon;
+            float sx = px.width / (2f * halfHeight * aspect), sy = px.height / (2f * halfHeight);
+            float cx = px.x + px.width / 2f, cy = px.y + px.height / 2f;
+            // Row vectors: perspective keeps the depth in w for the division, orthographic adds the centre as is.
+            var view = orthographic
+                ? new Matrix4x4(sx, 0, 0, 0, 0, sy, 0, 0, 0, 0, 1, 0, cx, cy, 0, 1)
+                : new Matrix4x4(sx, 0, 0, 0, 0, sy, 0, 0, cx, cy, 1, 1, 0, 0, 0, 0);
+            return new ScreenProjection(worldToCameraMatrix * view, !orthographic);
+        }
     }
 
     /// <summary>The world point at screen pixels (x, y) and distance z along the view axis.</summary>

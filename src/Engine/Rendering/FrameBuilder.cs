@@ -6,9 +6,10 @@ using Engine.UI;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Turns the scene into a frame's draw list: the screen cleared to black, each camera by depth (its clear, the
-/// planes behind its canvases, its sprites, its canvases, the planes in front), then the overlay canvases.
-/// Hosts with a window replay the list; tests read it. Main thread.
+/// Turns the scene into a frame's draw list: first each camera that draws into a texture, then the screen —
+/// cleared to black, each camera by depth (its clear, the planes behind its canvases, its 3D renderers and
+/// sprites, its canvases, the planes in front), then the overlay canvases. Hosts with a window replay the list;
+/// tests read it. Main thread.
 /// </summary>
 public static class FrameBuilder
 {
@@ -16,33 +17,65 @@ public static class FrameBuilder
     {
         var list = reuse ?? new DrawList();
         list.Reset();
-        list.Clear(new Rect(0, 0, Screen.width, Screen.height), Color.black);
-        var ui = LoopLocal<UIRuntime>.Find(loop);
-        var roots = ui?.RootCanvases ?? [];
-        var sprites = SpriteDrawer.Ordered(loop);
-        foreach (var (camera, canvases) in CanvasOrder.Passes(roots))
+        var passes = CanvasOrder.Passes(LoopLocal<UIRuntime>.Find(loop)?.RootCanvases ?? []);
+        var scene = SceneRenderers.Collect(loop);
+        foreach (var pass in passes)
         {
-            if (camera is not null)
-            {
-                BeginCamera(camera, list);
-                SpriteDrawer.Draw(sprites, camera, list);
-            }
-            foreach (var canvas in canvases) CanvasDrawer.Draw(canvas, camera, list);
-            if (camera is not null) DrawPlanes(camera, list, inFront: true);
+            if (pass.Camera is not { targetTexture: { IsDestroyed: false } target } camera) continue;
+            list.BeginTarget(target, target.width, target.height);
+            DrawCamera(camera, pass.Canvases, scene, list);
+        }
+        list.BeginTarget(null, Screen.width, Screen.height);
+        list.Clear(new Rect(0, 0, Screen.width, Screen.height), Color.black);
+        foreach (var pass in passes)
+        {
+            if (pass.Camera is { targetTexture: { IsDestroyed: false } }) continue;
+            if (pass.Camera is { } camera) DrawCamera(camera, pass.Canvases, scene, list);
+            else foreach (var canvas in pass.Canvases) CanvasDrawer.Draw(canvas, null, list);
         }
         return list;
     }
 
-    private static void BeginCamera(Camera camera, DrawList list)
+    /// <summary>
+    /// Builds the draw list of one camera alone into <paramref name="target"/> (its target texture when null),
+    /// as a capture renders it once.
+    /// </summary>
+    public static DrawList BuildCamera(GameLoop loop, Camera camera, RenderTexture? target, DrawList? reuse = null)
+    {
+        var list = reuse ?? new DrawList();
+        list.Reset();
+        var canvases = CanvasOrder.Passes(LoopLocal<UIRuntime>.Find(loop)?.RootCanvases ?? [])
+            .FirstOrDefault(p => p.Camera == camera).Canvases ?? [];
+        var previous = camera.targetTexture;
+        camera.targetTexture = target ?? previous;
+        try
+        {
+            var (w, h) = camera.TargetSize;
+            list.BeginTarget(camera.targetTexture, w, h);
+            DrawCamera(camera, canvases, SceneRenderers.Collect(loop), list);
+        }
+        finally { camera.targetTexture = previous; }
+        return list;
+    }
+
+    private static void DrawCamera(Camera camera, List<Canvas> canvases, SceneRenderers scene, DrawList list)
     {
         var viewport = camera.pixelRect;
-        if (camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+        switch (camera.clearFlags)
         {
-            var background = camera.backgroundColor;
-            background.a = 1f;
-            list.Clear(viewport, background);
+            case CameraClearFlags.SolidColor or CameraClearFlags.Skybox:
+                var background = camera.backgroundColor;
+                background.a = 1f;
+                list.Clear(viewport, background);
+                break;
+            case CameraClearFlags.Depth:
+                list.Clear(viewport, default, clearColor: false);
+                break;
         }
         DrawPlanes(camera, list, inFront: false);
+        scene.Draw(camera, list);
+        foreach (var canvas in canvases) CanvasDrawer.Draw(canvas, camera, list);
+        DrawPlanes(camera, list, inFront: true);
     }
 
     private static void DrawPlanes(Camera camera, DrawList list, bool inFront)

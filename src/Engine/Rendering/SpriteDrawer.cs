@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Hosting;
+using Engine.Rendering.Meshes;
 using Engine.Scene;
 
 namespace Engine.Rendering;
@@ -23,27 +24,31 @@ internal static class SpriteDrawer
     /// <summary>Adds the renderers that <paramref name="camera"/> sees, in the given order.</summary>
     public static void Draw(IEnumerable<SpriteRenderer> ordered, Camera camera, DrawList list)
     {
+        var projection = camera.ScreenProjection;
+        Span<UIVertex> screen = stackalloc UIVertex[4];
+        var clip = new ClipState(camera.pixelRect, 0);
         foreach (var r in ordered)
         {
-            if (!camera.Sees(r.node.layer) || r.LocalQuad() is not { } local) continue;
-            if (Project(local.corners, r.node.localToWorldMatrix, camera) is { } screen)
-                list.AddQuad(r.sprite!.texture, screen, local.uv, r.color);
+            if (!camera.Sees(r.node.layer) || r.color.a <= 0f) continue;
+            var mesh = r.BuildMesh();
+            if (mesh.currentVertCount != 4 || !Project(mesh.Vertices, r.node.localToWorldMatrix, camera, projection, screen)) continue;
+            list.AddMesh(new DrawState(r.sprite!.texture, r.material, BlendMode.Alpha, clip), screen, mesh.Indices, r);
         }
     }
 
-    // Null when a corner lies outside the camera's clip range: behind a perspective camera the projection
+    // False when a corner lies outside the camera's clip range: behind a perspective camera the projection
     // mirrors, and there is no clipping of part of a quad.
-    private static Quad? Project(Quad local, Matrix4x4 world, Camera camera)
+    private static bool Project(ReadOnlySpan<UIVertex> local, Matrix4x4 world, Camera camera, in ScreenProjection projection, Span<UIVertex> screen)
     {
-        var corners = new Vector2[4];
-        Vector2[] source = [local.A, local.B, local.C, local.D];
-        for (int i = 0; i < 4; i++)
+        var combined = world * projection.Matrix;
+        for (int i = 0; i < local.Length; i++)
         {
-            var s = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(source[i], 0f), world));
-            if (s.Z < camera.nearClipPlane || s.Z > camera.farClipPlane) return null;
-            corners[i] = new Vector2(s.X, s.Y);
+            var v = local[i];
+            v.position = projection.Apply(v.position, combined);
+            if (v.position.Z < camera.nearClipPlane || v.position.Z > camera.farClipPlane) return false;
+            screen[i] = v;
         }
-        return new Quad(corners[0], corners[1], corners[2], corners[3]);
+        return true;
     }
 
     // Sibling indices from the scene root down to the node; a prefix (an ancestor) sorts first.

@@ -1,6 +1,7 @@
 using Engine.Assets;
 using Engine.Hosting;
 using Engine.Mathematics;
+using Engine.Rendering.Meshes;
 using Engine.Scene;
 
 namespace Engine.Rendering;
@@ -22,6 +23,31 @@ public sealed class SpriteRenderer : Behaviour
     public bool flipY;
     /// <summary>Lower orders draw first, under higher ones.</summary>
     public int sortingOrder;
+    /// <summary>Drawn with the default material when unset.</summary>
+    public Material? material;
+
+    private readonly VertexHelper mesh = new();
+    private int meshInputs;
+
+    /// <summary>The sprite's quad in the node's local space (world units), rebuilt only when what it shows changed.</summary>
+    internal VertexHelper BuildMesh()
+    {
+        int inputs = HashCode.Combine(sprite, color, flipX, flipY, sprite?.texture.IsDestroyed);
+        if (inputs == meshInputs && mesh.currentVertCount > 0) return mesh;
+        meshInputs = inputs;
+        mesh.Clear();
+        if (LocalQuad() is not { } local) return mesh;
+        Color32 c = color;
+        var corners = local.corners;
+        var uv = local.uv;
+        Span<UIVertex> quad =
+        [
+            new(new(corners.A, 0), c, uv.A), new(new(corners.B, 0), c, uv.B),
+            new(new(corners.C, 0), c, uv.C), new(new(corners.D, 0), c, uv.D),
+        ];
+        mesh.AddUIVertexQuad(quad);
+        return mesh;
+    }
 
     /// <summary>The drawn rectangle in the node's local space (world units) and its texture coordinates; null when nothing is drawn.</summary>
     internal (Quad corners, Quad uv)? LocalQuad()

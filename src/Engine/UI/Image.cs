@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Assets;
 using Engine.Mathematics;
+using Engine.Rendering.Meshes;
 
 namespace Engine.UI;
 
@@ -25,24 +26,36 @@ public sealed class Image : Graphic
     public int fillOrigin;
     public float fillAmount = 1f;
 
-    protected internal override void Populate(GraphicMesh mesh)
+    public override Texture? mainTexture => sprite?.texture;
+
+    protected override void OnPopulateMesh(VertexHelper vh)
     {
         var r = rectTransform.rect;
         var uv = sprite is null ? new Rect(0, 0, 1, 1) : SpriteUV(sprite);
-        var texture = sprite?.texture;
         switch (type)
         {
             case ImageType.Sliced when sprite is not null && sprite.border != Vector4.Zero:
-                AddSliced(mesh, sprite, r, uv);
+                AddSliced(vh, sprite, r, uv);
                 break;
             case ImageType.Filled:
-                AddFilled(mesh, texture, r, uv);
+                AddFilled(vh, r, uv);
                 break;
             default:
                 if (preserveAspect && sprite is not null) r = FitAspect(r, sprite.rect.width / sprite.rect.height);
-                mesh.Add(texture, r, uv, color);
+                vh.AddQuad(r, uv, color);
                 break;
         }
+    }
+
+    protected override void AddMeshInputs(ref HashCode inputs)
+    {
+        inputs.Add(sprite);
+        inputs.Add(type);
+        inputs.Add(preserveAspect);
+        inputs.Add(fillCenter);
+        inputs.Add(fillMethod);
+        inputs.Add(fillOrigin);
+        inputs.Add(fillAmount);
     }
 
     public override void SetNativeSize()
@@ -51,13 +64,13 @@ public sealed class Image : Graphic
         rectTransform.sizeDelta = sprite.rect.size * (ReferencePixelsPerUnit / sprite.pixelsPerUnit);
     }
 
-    private void AddFilled(GraphicMesh mesh, Texture? texture, Rect r, Rect uv)
+    private void AddFilled(VertexHelper vh, Rect r, Rect uv)
     {
         float amount = Math.Clamp(fillAmount, 0f, 1f);
         if (amount <= 0f) return;
         bool horizontal = fillMethod == FillMethod.Horizontal;
         bool fromEnd = fillOrigin == 1;
-        mesh.Add(texture, Part(r, amount, horizontal, fromEnd), Part(uv, amount, horizontal, fromEnd), color);
+        vh.AddQuad(Part(r, amount, horizontal, fromEnd), Part(uv, amount, horizontal, fromEnd), color);
     }
 
     private static Rect Part(Rect r, float amount, bool horizontal, bool fromEnd)
@@ -71,7 +84,7 @@ public sealed class Image : Graphic
         return new Rect(r.x, fromEnd ? r.yMax - h : r.y, r.width, h);
     }
 
-    private void AddSliced(GraphicMesh mesh, Sprite s, Rect r, Rect uv)
+    private void AddSliced(VertexHelper vh, Sprite s, Rect r, Rect uv)
     {
         // Border in canvas units, shrunk evenly when the rectangle is smaller than the two borders together.
         var border = s.border * (ReferencePixelsPerUnit / s.pixelsPerUnit);
@@ -88,7 +101,7 @@ public sealed class Image : Graphic
             {
                 if (x == 1 && y == 1 && !fillCenter) continue;
                 if (xs[x + 1] <= xs[x] || ys[y + 1] <= ys[y]) continue;
-                mesh.Add(s.texture, new Rect(xs[x], ys[y], xs[x + 1] - xs[x], ys[y + 1] - ys[y]),
+                vh.AddQuad(new Rect(xs[x], ys[y], xs[x + 1] - xs[x], ys[y + 1] - ys[y]),
                     new Rect(us[x], vs[y], us[x + 1] - us[x], vs[y + 1] - vs[y]), color);
             }
         }

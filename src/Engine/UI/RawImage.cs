@@ -1,5 +1,6 @@
 using Engine.Assets;
 using Engine.Mathematics;
+using Engine.Rendering.Meshes;
 
 namespace Engine.UI;
 
@@ -10,7 +11,15 @@ public sealed class RawImage : Graphic
     /// <summary>The part of the texture shown (0..1, origin lower-left).</summary>
     public Rect uvRect = new(0, 0, 1, 1);
 
-    protected internal override void Populate(GraphicMesh mesh) => mesh.Add(texture, rectTransform.rect, uvRect, color);
+    public override Texture? mainTexture => texture;
+
+    protected override void OnPopulateMesh(VertexHelper vh) => vh.AddQuad(rectTransform.rect, uvRect, color);
+
+    protected override void AddMeshInputs(ref HashCode inputs)
+    {
+        inputs.Add(texture);
+        inputs.Add(uvRect);
+    }
 
     public override void SetNativeSize()
     {

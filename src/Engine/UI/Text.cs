@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Assets;
 using Engine.Logging;
+using Engine.Rendering.Meshes;
 using Engine.UI.Fonts;
 
 namespace Engine.UI;
@@ -33,10 +34,35 @@ public sealed class Text : Graphic
     /// <summary>Height the text needs at the rectangle's width, in canvas units.</summary>
     public float preferredHeight => Measure(rectTransform.rect.width, horizontalOverflow).Y;
 
-    protected internal override void Populate(GraphicMesh mesh)
+    /// <summary>The atlas page of the first glyph (a text on several pages names each page in its mesh).</summary>
+    public override Texture? mainTexture => glyphs.Count > 0 ? glyphs[0].Glyph.Page : null;
+
+    /// <summary>One quad per drawn character, in reading order, four vertices each.</summary>
+    protected override void OnPopulateMesh(VertexHelper vh)
     {
-        if (!Layout(Settings(rectTransform.rect, mesh.PixelScale, horizontalOverflow, verticalOverflow))) return;
-        foreach (var g in glyphs) mesh.Add(g.Glyph.Page, g.Local, g.Glyph.UV, color);
+        if (!Layout(Settings(rectTransform.rect, vh.PixelScale, horizontalOverflow, verticalOverflow))) return;
+        Texture? page = mainTexture;
+        foreach (var g in glyphs)
+        {
+            if (!ReferenceEquals(g.Glyph.Page, page))
+            {
+                // The triangles before the first run are drawn with the main texture.
+                page = g.Glyph.Page;
+                vh.SetTexture(page);
+            }
+            vh.AddQuad(g.Local, g.Glyph.UV, color);
+        }
+    }
+
+    protected override void AddMeshInputs(ref HashCode inputs)
+    {
+        inputs.Add(text);
+        inputs.Add(font ?? DefaultFont);
+        inputs.Add(fontSize);
+        inputs.Add(lineSpacing);
+        inputs.Add(alignment);
+        inputs.Add(horizontalOverflow);
+        inputs.Add(verticalOverflow);
     }
 
     private Vector2 Measure(float width, HorizontalWrapMode wrap)

@@ -106,7 +106,7 @@ public sealed class SpriteRendererTests : IDisposable
         var quads = scene.Quads();
 
         Assert.Equal(["c", "first", "a", "a/b", "front", "effect"], quads.Select(q => q.Texture!.name));
-        Assert.Equal(0.5f, quads[4].Color.a);
+        Assert.Equal(0.5f, quads[4].Color.a, 2); // vertex colours are 8-bit
     }
 
     [Fact]
@@ -121,11 +121,12 @@ public sealed class SpriteRendererTests : IDisposable
         Add(new Node("behind") { localPosition = new Vector3(0, 0, -20) }, Named("behind"));
         Add(new Node("too far") { localPosition = new Vector3(0, 0, camera.farClipPlane) }, Named("too far"));
 
-        var commands = scene.Draw().Commands;
+        var list = scene.Draw();
+        var quads = UIScene.QuadsOf(list);
 
-        Assert.Equal([DrawKind.Clear, DrawKind.Clear, DrawKind.Quad, DrawKind.Quad], commands.Select(c => c.Kind));
-        Assert.Equal("seen", commands[2].Texture!.name);
-        Assert.Equal(new Color(0, 1, 0), commands[3].Color);
+        Assert.Equal([DrawStepKind.Clear, DrawStepKind.Clear, DrawStepKind.Batch, DrawStepKind.Batch], UIScene.Kinds(list));
+        Assert.Equal(["seen", null], quads.Select(q => q.Texture?.name));
+        Assert.Equal(new Color(0, 1, 0), quads[1].Color);
     }
 
     [Fact]

@@ -90,14 +90,17 @@ public sealed class CanvasDrawingTests : IDisposable
         var overlay = scene.OverlayCanvas("overlay");
         UIScene.Add<Image>(overlay.node, "top", new Vector2(10, 10)).color = new Color(1, 0, 0);
 
-        var commands = scene.Draw().Commands;
+        var list = scene.Draw();
+        var quads = UIScene.QuadsOf(list);
 
-        Assert.Equal(4, commands.Count);
-        Assert.Equal(DrawKind.Clear, commands[1].Kind);
-        Assert.Equal(new Rect(960, 0, 960, 1080), UIScene.Bounds(commands[1].Corners));
-        Assert.Equal(new Color(0, 0, 1, 1), commands[1].Color);
-        Assert.Equal(new Rect(960, 0, 960, 1080), UIScene.Bounds(commands[2].Corners));
-        Assert.Equal(new Color(1, 0, 0), commands[3].Color);
+        // The camera's image is clipped to its viewport, the overlay's is not: two batches.
+        Assert.Equal([DrawStepKind.Clear, DrawStepKind.Clear, DrawStepKind.Batch, DrawStepKind.Batch], UIScene.Kinds(list));
+        Assert.Equal(new Rect(960, 0, 960, 1080), list.Batches[0].State.Clip.Scissor);
+        Assert.Equal(new Rect(960, 0, 960, 1080), list.Clears[1].Area);
+        Assert.Equal(new Color(0, 0, 1, 1), list.Clears[1].Color);
+        Assert.Equal(2, quads.Count);
+        Assert.Equal(new Rect(960, 0, 960, 1080), UIScene.Bounds(quads[0].Corners));
+        Assert.Equal(new Color(1, 0, 0), quads[1].Color);
         Assert.Equal(new Vector3(50, 0, 0), canvas.node.position);
     }
 
@@ -116,7 +119,7 @@ public sealed class CanvasDrawingTests : IDisposable
         Make("early", -1, CameraClearFlags.SolidColor, new Color(1, 0, 0));
         Make("depth only", 5, CameraClearFlags.Depth, new Color(0, 0, 1));
 
-        var clears = scene.Draw().Commands.Select(c => c.Color).ToList();
+        var clears = scene.Draw().Clears.Where(c => c.ClearColor).Select(c => c.Color).ToList();
 
         Assert.Equal([Color.black, new Color(1, 0, 0), new Color(0, 1, 0)], clears);
     }

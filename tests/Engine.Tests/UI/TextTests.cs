@@ -28,7 +28,7 @@ public sealed class TextTests : IDisposable
         return text;
     }
 
-    private static IEnumerable<float> LineTops(IEnumerable<DrawCommand> quads) =>
+    private static IEnumerable<float> LineTops(IEnumerable<DrawnQuad> quads) =>
         quads.Select(q => MathF.Round(UIScene.Bounds(q.Corners).yMax / 10f) * 10f).Distinct();
 
     [Fact]

@@ -58,8 +58,24 @@ internal sealed class UIScene : IDisposable
         return FrameBuilder.Build(Host.Loop);
     }
 
-    /// <summary>The quads of the draw list (clears left out).</summary>
-    public IReadOnlyList<DrawCommand> Quads() => Draw().Commands.Where(c => c.Kind == DrawKind.Quad).ToList();
+    /// <summary>The quads drawn, one for each four vertices of what was submitted, in drawing order.</summary>
+    public IReadOnlyList<DrawnQuad> Quads() => QuadsOf(Draw());
+
+    public static List<DrawnQuad> QuadsOf(DrawList list)
+    {
+        var quads = new List<DrawnQuad>();
+        var v = list.Vertices.ToArray();
+        foreach (var item in list.Items)
+        {
+            for (int i = item.VertexStart; i + 3 < item.VertexStart + item.VertexCount; i += 4)
+            {
+                Vector2 P(int k) => new(v[i + k].position.X, v[i + k].position.Y);
+                quads.Add(new DrawnQuad(item.State.Texture, new Quad(P(0), P(1), P(2), P(3)),
+                    new Quad(v[i].uv0, v[i + 1].uv0, v[i + 2].uv0, v[i + 3].uv0), v[i].color));
+            }
+        }
+        return quads;
+    }
 
     public static Rect Bounds(Quad q)
     {
@@ -68,6 +84,9 @@ internal sealed class UIScene : IDisposable
         return new Rect(MathF.Round(x0, 2), MathF.Round(y0, 2), MathF.Round(x1 - x0, 2), MathF.Round(y1 - y0, 2));
     }
 
+    /// <summary>The kinds of the draw list's steps after its first target switch, and the clears that fill colour.</summary>
+    public static List<DrawStepKind> Kinds(DrawList list) => list.Steps.Skip(1).Select(s => s.Kind).ToList();
+
     public void Dispose()
     {
         Host.Dispose();
@@ -75,3 +94,6 @@ internal sealed class UIScene : IDisposable
         Screen.height = 720;
     }
 }
+
+/// <summary>Four vertices of the draw list read back as a quad.</summary>
+internal readonly record struct DrawnQuad(Assets.Texture? Texture, Quad Corners, Quad UV, Color Color);

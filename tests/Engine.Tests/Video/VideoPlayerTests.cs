@@ -100,10 +100,10 @@ public sealed class VideoPlayerTests : IDisposable
         player.renderMode = VideoRenderMode.CameraNearPlane;
         player.targetCamera = camera;
         player.Play();
-        var quads = FrameBuilder.Build(host.Loop).Commands.Where(c => c.Kind == DrawKind.Quad).ToList();
-        Assert.Same(sheet, Assert.Single(quads).Texture);
+        var items = FrameBuilder.Build(host.Loop).Items;
+        Assert.Same(sheet, Assert.Single(items).State.Texture);
         player.Stop();
-        Assert.DoesNotContain(FrameBuilder.Build(host.Loop).Commands, c => c.Kind == DrawKind.Quad);
+        Assert.Empty(FrameBuilder.Build(host.Loop).Items);
     }
 
     [Fact]

@@ -10,6 +10,8 @@ public static class AssetKinds
         (".sprite.json", BundleAssetKind.Sprite),
         (".mat.json", BundleAssetKind.Material),
         (".controller.json", BundleAssetKind.AnimatorController),
+        (".anim.json", BundleAssetKind.AnimationClip),
+        (".skeleton.json", BundleAssetKind.Skeleton),
         (".json", BundleAssetKind.NodeTemplate),
         (".png", BundleAssetKind.Texture),
         (".jpg", BundleAssetKind.Texture),

@@ -13,6 +13,8 @@ public enum BundleAssetKind : byte
     AnimatorController = 8,
     Manifest = 9,
     Shader = 10,
+    AnimationClip = 12,
+    Skeleton = 13,
 }
 
 /// <summary>

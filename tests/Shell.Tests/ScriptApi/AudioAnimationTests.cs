@@ -98,6 +98,25 @@ public class AudioAnimationTests
     }
 
     [Fact]
+    public void A_skeleton_track_takes_the_named_animation_and_an_empty_name_changes_nothing()
+    {
+        using var game = new PackedGame(Content());
+        var data = Engine.Bundles.SkeletonCodec.Decode("s", Encoding.UTF8.GetBytes("""
+            {"texture": "t", "bones": [{"name": "root"}], "animations": {"idle": {"duration": 1}, "walk": {"duration": 1}}}
+            """), _ => new Engine.Assets.Texture(4, 4));
+        var node = new Node("skeleton");
+        var skeleton = node.AddComponent<Engine.UI.SkeletonGraphic>();
+        skeleton.skeletonDataAsset = data;
+
+        LuaUtil.PlaySkeletonAni(node, 2, "walk", true);
+        LuaUtil.PlaySkeletonAni(node, 2, "", false);
+        var track = skeleton.AnimationState!.Tracks[2]!;
+        Assert.Equal(("walk", true), (track.animation.name, track.loop));
+        LuaUtil.PlaySkeletonAni(node, 2, "idle", false);
+        Assert.Equal("idle", skeleton.AnimationState.Tracks[2]!.animation.name);
+    }
+
+    [Fact]
     public void Calls_on_missing_nodes_and_components_do_nothing()
     {
         using var game = new PackedGame(Content());

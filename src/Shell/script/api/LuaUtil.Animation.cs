@@ -67,3 +67,14 @@ public static partial class LuaUtil
         else With<ClipAnimation>(temobj, c => c.enabled = bauto);
     }
 }
+
+public static partial class LuaUtil
+{
+    /// <summary>On track <paramref name="index"/> of the node's skeleton graphic, plays <paramref name="name"/>
+    /// in place of what the track played; nothing for an empty name.</summary>
+    public static void PlaySkeletonAni(Node? temobj, int index, string name, bool loop)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        With<Engine.UI.SkeletonGraphic>(temobj, s => s.SetAnimation(index, name, loop));
+    }
+}

@@ -117,6 +117,40 @@ public class AudioAnimationTests
     }
 
     [Fact]
+    public void Particle_and_trail_calls_reach_the_active_subtree()
+    {
+        using var game = new PackedGame(Content());
+        var root = new Node("fx");
+        var own = root.AddComponent<Engine.Particles.ParticleSystem>();
+        var child = new Node("sparks", root).AddComponent<Engine.Particles.ParticleSystem>();
+        var hidden = new Node("hidden", root);
+        var skipped = hidden.AddComponent<Engine.Particles.ParticleSystem>();
+        hidden.SetActive(false);
+        var trail = new Node("tail", root).AddComponent<Engine.Particles.TrailRenderer>();
+        game.Host.RunFrames(3);
+        own.Emit(5);
+
+        LuaUtil.SetAllParticleSpeed(root, 3f);
+        LuaUtil.SetAllParticleDuration(root, 2f);
+        Assert.Equal((3f, 2f, 1f), (child.simulationSpeed, child.duration, skipped.simulationSpeed));
+        LuaUtil.SetParticleHierarchy(root, applychild: false);
+        Assert.Equal((Engine.Particles.ParticleScalingMode.Hierarchy, Engine.Particles.ParticleScalingMode.Local), (own.scalingMode, child.scalingMode));
+        LuaUtil.SetParticleHierarchy(root, applychild: true);
+        Assert.Equal(Engine.Particles.ParticleScalingMode.Hierarchy, child.scalingMode);
+
+        Assert.True(own.particleCount > 0);
+        LuaUtil.ClearParticles(root);
+        LuaUtil.PlayAllParticles(root, false);
+        Assert.Equal((0, false, false), (own.particleCount, own.isEmitting, child.isEmitting));
+        LuaUtil.PlayAllParticles(root, true);
+        Assert.True(child.isEmitting);
+
+        Assert.True(trail.positionCount > 0);
+        LuaUtil.ClearAllTrailPoints(root);
+        Assert.Equal(0, trail.positionCount);
+    }
+
+    [Fact]
     public void Calls_on_missing_nodes_and_components_do_nothing()
     {
         using var game = new PackedGame(Content());

@@ -78,3 +78,42 @@ public static partial class LuaUtil
         With<Engine.UI.SkeletonGraphic>(temobj, s => s.SetAnimation(index, name, loop));
     }
 }
+
+// Particle systems and trails of a subtree.
+public static partial class LuaUtil
+{
+    public static void SetAllParticleSpeed(Node? temobj, float speed)
+    {
+        foreach (var p in AllInSubtree<Engine.Particles.ParticleSystem>(temobj)) p.simulationSpeed = speed;
+    }
+
+    public static void SetAllParticleDuration(Node? temobj, float time)
+    {
+        foreach (var p in AllInSubtree<Engine.Particles.ParticleSystem>(temobj)) p.duration = time;
+    }
+
+    /// <summary>Plays (true) or stops (false) every particle system of the subtree.</summary>
+    public static void PlayAllParticles(Node? temobj, bool bplay)
+    {
+        foreach (var p in AllInSubtree<Engine.Particles.ParticleSystem>(temobj))
+            if (bplay) p.Play(withChildren: false); else p.Stop(withChildren: false);
+    }
+
+    /// <summary>The node's own system scales with its whole hierarchy; with <paramref name="applychild"/> every one below too.</summary>
+    public static void SetParticleHierarchy(Node? temobj, bool applychild)
+    {
+        if (applychild)
+            foreach (var p in AllInSubtree<Engine.Particles.ParticleSystem>(temobj)) p.scalingMode = Engine.Particles.ParticleScalingMode.Hierarchy;
+        else With<Engine.Particles.ParticleSystem>(temobj, p => p.scalingMode = Engine.Particles.ParticleScalingMode.Hierarchy);
+    }
+
+    public static void ClearParticles(Node? temobj)
+    {
+        foreach (var p in AllInSubtree<Engine.Particles.ParticleSystem>(temobj)) p.Clear(withChildren: false);
+    }
+
+    public static void ClearAllTrailPoints(Node? temobj)
+    {
+        foreach (var t in AllInSubtree<Engine.Particles.TrailRenderer>(temobj)) t.Clear();
+    }
+}

@@ -10,4 +10,7 @@ public sealed record BuiltBundle(string Name, string FileName, byte[] Bytes, IRe
         new(logicalName, OrvFileHelper.GetFileNameMd5(logicalName), bytes, dependencies ?? []);
 
     public string Md5 => Convert.ToHexStringLower(MD5.HashData(Bytes));
+
+    /// <summary>The folder of bundles/ it was built from ("ui" or "ui.dat" for "ui.dat"); null for the built ones.</summary>
+    public string? Folder { get; init; }
 }

@@ -1,5 +1,4 @@
 using System.Text;
-using AssetManager;
 using Engine.Assets;
 using Engine.Bundles;
 using Orv.Tools;

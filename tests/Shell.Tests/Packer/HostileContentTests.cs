@@ -12,14 +12,20 @@ public class HostileContentTests
         .Write("resources/[uiroot].json", """{"name": "[uiroot]"}""")
         .Write("files/channelcfg.txt", "vopamove");
 
+    public static TheoryData<string, string, string> BadContent() => new()
+    {
+        // setup, the file the line names, the fault it gives
+        { "letter case", "bundles/ui/icon.png", "differs from bundles/ui/Icon.png only in letter case" },
+        { "ui beside ui.dat", "bundles/ui.dat", "ends in .dat: name a bundle folder without it" },
+        { "x.dat with a template", "bundles/x.dat", "ends in .dat" },
+        { "broken link", "bundles/ui/gone.png", "is a symbolic link to" },
+        { "name not UTF-8", "bundles/ui/bad\uFFFD.txt", "has a name that is not valid UTF-8" },
+        { "oversized WAV chunk", "bundles/ui/click.wav", "chunk 'data' at byte 36 claims 2147483640 bytes" },
+        { "sprite over itself", "bundles/ui/self.sprite.json", "reference cycle: 'self.sprite.json' -> 'self.sprite.json'" },
+    };
+
     [Theory]
-    [InlineData("letter case", "bundles/ui/icon.png", "differs from bundles/ui/Icon.png only in letter case")]
-    [InlineData("ui beside ui.dat", "bundles/ui.dat", "ends in .dat: name a bundle folder without it")]
-    [InlineData("x.dat with a template", "bundles/x.dat", "ends in .dat")]
-    [InlineData("broken link", "bundles/ui/gone.png", "is a symbolic link to")]
-    [InlineData("name not UTF-8", "bundles/ui/bad\uFFFD.txt", "has a name that is not valid UTF-8")]
-    [InlineData("oversized WAV chunk", "bundles/ui/click.wav", "chunk 'data' at byte 36 claims 2147483640 bytes")]
-    [InlineData("sprite over itself", "bundles/ui/self.sprite.json", "reference cycle: 'self.sprite.json' -> 'self.sprite.json'")]
+    [MemberData(nameof(BadContent))]
     public void Bad_content_exits_with_1_and_one_line_naming_the_file_and_the_fault(string setup, string file, string fault)
     {
         using var content = Content();

@@ -11,6 +11,6 @@ public sealed record BuiltBundle(string Name, string FileName, byte[] Bytes, IRe
 
     public string Md5 => Convert.ToHexStringLower(MD5.HashData(Bytes));
 
-    /// <summary>The folder of bundles/ it was built from ("ui" or "ui.dat" for "ui.dat"); null for the built ones.</summary>
+    /// <summary>The folder of bundles/ it was built from ("ui" for "ui.dat"); null for the start-up scripts and the manifest.</summary>
     public string? Folder { get; init; }
 }

@@ -42,7 +42,7 @@ public static class ContentFiles
         }
     }
 
-    public static string Join(string? folder, string path) => string.IsNullOrEmpty(folder) ? path : $"{folder}/{path}";
+    private static string Join(string? folder, string path) => string.IsNullOrEmpty(folder) ? path : $"{folder}/{path}";
 
     private static void CheckReadable(string dir, string path, string display)
     {

@@ -45,6 +45,5 @@ public static class OutputFolder
                 : here;
         }
         catch (IOException) { return here; } // a link loop: compare it as it is spelt
-
     }
 }

@@ -88,8 +88,8 @@ public static class Time
     public static float realtimeSinceStartup => Clock.realtimeSinceStartup;
 
     /// <summary>
-    /// The current loop's source of real time, or the system's clock when no loop runs. Any thread; the network
-    /// layer measures its time-outs with it so that tests step them with the frames.
+    /// The current loop's source of real time, or the system's clock when no loop runs. Any thread: wall-clock
+    /// time-outs measured with it (the network layer's, say) are stepped with the frames in tests.
     /// </summary>
     public static TimeProvider realTime => Hosting.GameLoop.HasCurrent ? Clock.RealTime : TimeProvider.System;
     public static float fixedTime => Clock.fixedTime;

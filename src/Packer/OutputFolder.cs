@@ -6,6 +6,8 @@ public static class OutputFolder
     /// <summary>Refuses an output folder that is the content folder, lies inside it or holds it; nothing is touched.</summary>
     public static void RefuseOverlap(string contentDir, string outDir)
     {
+        if (string.IsNullOrWhiteSpace(outDir) || outDir.Contains('\0'))
+            throw new PackException($"'{outDir}'", "is no output folder name");
         string content = RealPath(contentDir), output = RealPath(outDir);
         if (content == output)
             throw new PackException(outDir, "is the content folder itself; packing would clear the content (choose another output folder)");

@@ -60,6 +60,14 @@ public class HostileContentTests
     }
 
     [Fact]
+    public void An_empty_output_folder_name_exits_with_1()
+    {
+        using var content = Content();
+        Assert.Equal(1, PackerCli.Run(content.ContentDir, "", out var error));
+        Assert.StartsWith("error: '': is no output folder name", error);
+    }
+
+    [Fact]
     public void A_sibling_whose_name_starts_like_the_content_is_no_overlap()
     {
         using var content = Content();

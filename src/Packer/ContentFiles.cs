@@ -28,9 +28,14 @@ public static class ContentFiles
     }
 
     /// <summary>The folders directly inside <paramref name="dir"/>, in ordinal order.</summary>
-    public static IReadOnlyList<string> Folders(string dir) =>
-        !Directory.Exists(dir) ? [] : Directory.EnumerateDirectories(dir).Select(Path.GetFileName).OfType<string>()
+    public static IReadOnlyList<string> Folders(string dir, string display)
+    {
+        if (!Directory.Exists(dir)) return [];
+        var names = Directory.EnumerateDirectories(dir).Select(Path.GetFileName).OfType<string>()
             .Where(n => !n.StartsWith('.')).Order(StringComparer.Ordinal).ToList();
+        foreach (var name in names) CheckName(name, Join(display, name));
+        return names;
+    }
 
     /// <summary>The bytes of a listed file; <paramref name="display"/> names it in the error when it cannot be read.</summary>
     public static byte[] Read(string dir, string path, string display)
@@ -46,11 +51,16 @@ public static class ContentFiles
 
     private static void CheckReadable(string dir, string path, string display)
     {
-        // Names are decoded as UTF-8; bytes that are not become U+FFFD and no longer name the file.
-        if (path.Contains('\uFFFD')) throw new PackException(display, "has a name that is not valid UTF-8; rename it");
+        CheckName(path, display);
         var file = new FileInfo(Path.Combine(dir, path));
         if (file.LinkTarget is { } target && !Resolves(file))
             throw new PackException(display, $"is a symbolic link to '{target}', which does not exist");
+    }
+
+    // Names are decoded as UTF-8; bytes that are not become U+FFFD and no longer name the file.
+    private static void CheckName(string path, string display)
+    {
+        if (path.Contains('\uFFFD')) throw new PackException(display, "has a name that is not valid UTF-8; rename it");
     }
 
     private static bool Resolves(FileInfo link)

@@ -23,7 +23,7 @@ public static class ContentPacker
         var settings = PackSettings.Read(contentDir);
 
         var bundles = new List<BuiltBundle> { StartupScripts.Build(contentDir) };
-        foreach (var folder in ContentFiles.Folders(Path.Combine(contentDir, ContentBundle.Folder)))
+        foreach (var folder in ContentFiles.Folders(Path.Combine(contentDir, ContentBundle.Folder), ContentBundle.Folder))
         {
             if (string.Equals(CUtil.GetABName(folder), StartupScripts.BundleName, StringComparison.OrdinalIgnoreCase))
                 throw new PackException($"{ContentBundle.Folder}/{folder}", $"takes the name of the start-up script bundle; put scripts in {StartupScripts.Folder}/");

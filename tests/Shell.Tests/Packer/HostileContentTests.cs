@@ -20,6 +20,7 @@ public class HostileContentTests
         { "x.dat with a template", "bundles/x.dat", "ends in .dat" },
         { "broken link", "bundles/ui/gone.png", "is a symbolic link to" },
         { "name not UTF-8", "bundles/ui/bad\uFFFD.txt", "has a name that is not valid UTF-8" },
+        { "folder name not UTF-8", "bundles/bad\uFFFD", "has a name that is not valid UTF-8" },
         { "oversized WAV chunk", "bundles/ui/click.wav", "chunk 'data' at byte 36 claims 2147483640 bytes" },
         { "sprite over itself", "bundles/ui/self.sprite.json", "reference cycle: 'self.sprite.json' -> 'self.sprite.json'" },
     };
@@ -95,6 +96,11 @@ public class HostileContentTests
             case "name not UTF-8":
                 CreateFileNamed([.. Encoding.UTF8.GetBytes(Path.Combine(dir, "bundles/ui/bad")), 0xFF, .. ".txt"u8]);
                 break;
+            case "folder name not UTF-8":
+                Directory.CreateDirectory(Path.Combine(dir, "bundles/tmp"));
+                File.WriteAllText(Path.Combine(dir, "bundles/tmp/a.txt"), "a");
+                Assert.Equal(0, rename(Encoding.UTF8.GetBytes(Path.Combine(dir, "bundles/tmp\0")), [.. Encoding.UTF8.GetBytes(Path.Combine(dir, "bundles/bad")), 0xFF, 0]));
+                break;
             case "oversized WAV chunk":
                 content.Write("bundles/ui/click.wav", WavWithDataSize(0x7FFFFFF8));
                 break;
@@ -128,6 +134,9 @@ public class HostileContentTests
 
     [DllImport("libc")]
     private static extern int close(int fd);
+
+    [DllImport("libc")]
+    private static extern int rename(byte[] from, byte[] to);
 
     private static List<string> Snapshot(string root) =>
         Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories)

@@ -95,5 +95,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Loop.SendQuit();
         Loop.Shutdown();
+        // The loop stays current after this; a stepped clock must not stop real time for whatever runs next.
+        Loop.Clock.RealTime = TimeProvider.System;
     }
 }

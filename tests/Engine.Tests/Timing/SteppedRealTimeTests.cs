@@ -53,4 +53,12 @@ public class SteppedRealTimeTests
         host.Step();
         Assert.Equal((2f, 2.5f), (Time.unscaledDeltaTime, Time.realtimeSinceStartup));
     }
+
+    [Fact]
+    public void A_disposed_host_hands_real_time_back_to_the_system_clock()
+    {
+        var clock = new FakeTimeProvider();
+        new HeadlessHost(0.1f, clock, clock.Advance).Dispose();
+        Assert.Same(TimeProvider.System, Time.realTime);
+    }
 }

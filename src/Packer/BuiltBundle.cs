@@ -10,4 +10,7 @@ public sealed record BuiltBundle(string Name, string FileName, byte[] Bytes, IRe
         new(logicalName, OrvFileHelper.GetFileNameMd5(logicalName), bytes, dependencies ?? []);
 
     public string Md5 => Convert.ToHexStringLower(MD5.HashData(Bytes));
+
+    /// <summary>The folder of bundles/ it was built from ("ui" for "ui.dat"); null for the start-up scripts and the manifest.</summary>
+    public string? Folder { get; init; }
 }

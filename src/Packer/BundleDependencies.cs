@@ -24,11 +24,12 @@ public static class BundleDependencies
     private static List<string> Of(string contentDir, BuiltBundle built, Dictionary<string, Bundle> opened)
     {
         var dependencies = new List<string>();
-        string folder = Path.Combine(contentDir, ContentBundle.Folder, Path.GetFileNameWithoutExtension(built.Name));
+        if (built.Folder is not { } folderName) return dependencies;
+        string folder = Path.Combine(contentDir, ContentBundle.Folder, folderName);
         foreach (var entry in opened[built.Name].Entries.Where(e => e.Kind == BundleAssetKind.NodeTemplate))
         {
-            string file = $"{ContentBundle.Folder}/{Path.GetFileNameWithoutExtension(built.Name)}/{entry.Name}";
-            foreach (var (bundle, asset) in TemplateReferences.Find(File.ReadAllBytes(Path.Combine(folder, entry.Name))))
+            string file = $"{ContentBundle.Folder}/{folderName}/{entry.Name}";
+            foreach (var (bundle, asset) in TemplateReferences.Find(ContentFiles.Read(folder, entry.Name, file)))
             {
                 string target = CUtil.GetABName(bundle)!;
                 if (!opened.TryGetValue(target, out var other))

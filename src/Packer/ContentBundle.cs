@@ -10,13 +10,19 @@ public static class ContentBundle
     public static BuiltBundle Build(string contentDir, string folderName)
     {
         string dir = Path.Combine(contentDir, Folder, folderName);
+        string display = $"{Folder}/{folderName}";
         var writer = new BundleWriter();
-        var files = ContentFiles.List(dir);
-        foreach (var path in files)
-            writer.Add(path, AssetKinds.Of(path), File.ReadAllBytes(Path.Combine(dir, path)));
+        // The bundle finds assets ignoring case, so two names that differ only in case would hide one another.
+        var taken = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var path in ContentFiles.List(dir, display))
+        {
+            if (!taken.TryAdd(path, path))
+                throw new PackException($"{display}/{path}", $"differs from {display}/{taken[path]} only in letter case; rename one of them");
+            writer.Add(path, AssetKinds.Of(path), ContentFiles.Read(dir, path, $"{display}/{path}"));
+        }
         var bytes = writer.ToArray();
-        Verify(bytes, f => $"{Folder}/{folderName}/{f}");
-        return BuiltBundle.Create(CUtil.GetABName(folderName)!, bytes);
+        Verify(bytes, f => $"{display}/{f}");
+        return BuiltBundle.Create(CUtil.GetABName(folderName)!, bytes) with { Folder = folderName };
     }
 
     /// <summary>Decodes every asset of a built bundle the way the reader will, so bad content fails here.</summary>

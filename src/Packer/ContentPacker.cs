@@ -19,19 +19,32 @@ public static class ContentPacker
     public static PackResult Pack(string contentDir, string outDir)
     {
         if (!Directory.Exists(contentDir)) throw new PackException(contentDir, "is not a folder");
+        OutputFolder.RefuseOverlap(contentDir, outDir);
         var settings = PackSettings.Read(contentDir);
 
         var bundles = new List<BuiltBundle> { StartupScripts.Build(contentDir) };
-        foreach (var folder in ContentFiles.Folders(Path.Combine(contentDir, ContentBundle.Folder)))
+        foreach (var folder in ContentFiles.Folders(Path.Combine(contentDir, ContentBundle.Folder), ContentBundle.Folder))
         {
             if (string.Equals(CUtil.GetABName(folder), StartupScripts.BundleName, StringComparison.OrdinalIgnoreCase))
                 throw new PackException($"{ContentBundle.Folder}/{folder}", $"takes the name of the start-up script bundle; put scripts in {StartupScripts.Folder}/");
+            // Folder ui makes ui.dat; a folder ui.dat would make the same bundle as a folder ui beside it.
+            if (folder.EndsWith(".dat", StringComparison.OrdinalIgnoreCase))
+                throw new PackException($"{ContentBundle.Folder}/{folder}", $"ends in .dat: name a bundle folder without it (folder {folder[..^4]} makes the bundle {folder})");
             bundles.Add(ContentBundle.Build(contentDir, folder));
         }
         bundles = BundleDependencies.Resolve(contentDir, bundles);
         ResourceFiles.Verify(contentDir);
         var manifest = BuildManifest(bundles);
 
+        try { return Write(contentDir, outDir, settings, bundles, manifest); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PackException(outDir, $"cannot be written: {e.Message}", e);
+        }
+    }
+
+    private static PackResult Write(string contentDir, string outDir, PackSettings settings, List<BuiltBundle> bundles, BuiltBundle manifest)
+    {
         string packaged = Path.Combine(outDir, PackagedFolder);
         string update = Path.Combine(outDir, UpdateFolder);
         Recreate(packaged);
@@ -67,8 +80,9 @@ public static class ContentPacker
 
     private static void CopyFiles(string from, string to)
     {
-        foreach (var path in ContentFiles.List(from))
-            Write(Path.Combine(to, path), File.ReadAllBytes(Path.Combine(from, path)));
+        string display = Path.GetFileName(from);
+        foreach (var path in ContentFiles.List(from, display))
+            Write(Path.Combine(to, path), ContentFiles.Read(from, path, $"{display}/{path}"));
     }
 
     private static void Recreate(string dir)

@@ -10,9 +10,9 @@ public static class ResourceFiles
     public static void Verify(string contentDir)
     {
         string dir = Path.Combine(contentDir, Folder);
-        foreach (var path in ContentFiles.List(dir).Where(p => AssetKinds.Of(p) == Engine.Bundles.BundleAssetKind.NodeTemplate))
+        foreach (var path in ContentFiles.List(dir, Folder).Where(p => AssetKinds.Of(p) == Engine.Bundles.BundleAssetKind.NodeTemplate))
         {
-            try { NodeTemplate.Parse(path, File.ReadAllBytes(Path.Combine(dir, path))); }
+            try { NodeTemplate.Parse(path, ContentFiles.Read(dir, path, $"{Folder}/{path}")); }
             catch (FormatException e) { throw new PackException($"{Folder}/{path}", e.Message, e); }
         }
     }

@@ -19,7 +19,7 @@ public static class StartupScripts
         var writer = new BundleWriter();
         var modules = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         using var lua = new LuaCheck();
-        foreach (var path in ContentFiles.List(dir).Where(p => p.EndsWith(".lua", StringComparison.OrdinalIgnoreCase)))
+        foreach (var path in ContentFiles.List(dir, Folder).Where(p => p.EndsWith(".lua", StringComparison.OrdinalIgnoreCase)))
         {
             string file = $"{Folder}/{path}";
             string module = path[..^".lua".Length];
@@ -28,7 +28,7 @@ public static class StartupScripts
                 throw new PackException(file, $"gives the module name of {other} ({mapped}); rename one of them");
             modules[mapped] = file;
 
-            var source = File.ReadAllBytes(Path.Combine(dir, path));
+            var source = ContentFiles.Read(dir, path, file);
             lua.Compile(file, source);
             EncryAsset.PackXor(source, EncryAsset.setsec);
             writer.Add(OrvFileHelper.GetFileNameMd5(mapped), BundleAssetKind.Text, source);

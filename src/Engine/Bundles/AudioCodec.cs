@@ -21,7 +21,7 @@ public static class AudioCodec
             using var reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
             int channels = reader.Channels;
             // The header's sample count only sizes the first buffer; a lying header cannot make it outgrow the file much.
-            var samples = new List<float>((int)Math.Clamp(reader.TotalSamples * channels, 0, data.Length * 64L));
+            var samples = new List<float>((int)Math.Clamp(reader.TotalSamples * channels, 0, Math.Min(data.Length * 64L, Array.MaxLength)));
             var buffer = new float[4096 * channels];
             int read;
             while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0) samples.AddRange(buffer.AsSpan(0, read));

@@ -30,15 +30,17 @@ public sealed class GameLoop
     public static GameLoop Current => current ?? throw new InvalidOperationException("No game loop is running; create a host first");
     public static bool HasCurrent => current is not null;
 
-    public GameLoop()
+    /// <param name="realTime">Where real time comes from; the system's clock when null.</param>
+    public GameLoop(TimeProvider? realTime = null)
     {
+        Clock = new Clock(realTime);
         current = this;
         MainThread.BindToCurrentThread();
         MainThread.Clear();
         Application.ResetQuitFlagForNewLoop();
     }
 
-    public Clock Clock { get; } = new();
+    public Clock Clock { get; }
     public SceneGraph Scene { get; } = new();
     public InputSystem Input { get; } = new();
     internal BehaviourSet Behaviours { get; } = new();

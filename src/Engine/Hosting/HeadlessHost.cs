@@ -9,11 +9,20 @@ namespace Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(float frameDelta = 1f / 60f)
+    /// <param name="frameDelta">Seconds per frame; zero or less steps with the real time elapsed.</param>
+    /// <param name="realTime">Where the loop's real time comes from; the system's clock when null.</param>
+    /// <param name="stepRealTime">
+    /// Moves <paramref name="realTime"/> on by each fixed frame's delta before the frame runs, so that real time
+    /// advances with the frames instead of the wall clock (a fake time provider's advance, in tests).
+    /// </param>
+    public HeadlessHost(float frameDelta = 1f / 60f, TimeProvider? realTime = null, Action<TimeSpan>? stepRealTime = null)
     {
         FrameDelta = frameDelta;
-        Loop = new GameLoop { Renderer = Renderer };
+        this.stepRealTime = stepRealTime;
+        Loop = new GameLoop(realTime) { Renderer = Renderer };
     }
+
+    private readonly Action<TimeSpan>? stepRealTime;
 
     /// <summary>Builds every frame's draw list, as a window would, without drawing it.</summary>
     public Rendering.HeadlessRenderer Renderer { get; } = new();
@@ -28,7 +37,6 @@ public sealed class HeadlessHost : IDisposable
 
     public InputQueue Input => Loop.Input.Feed;
 
-    private readonly System.Diagnostics.Stopwatch realClock = System.Diagnostics.Stopwatch.StartNew();
     private double lastReal;
 
     public void Step()
@@ -36,10 +44,11 @@ public sealed class HeadlessHost : IDisposable
         float delta = FrameDelta;
         if (delta <= 0)
         {
-            double now = realClock.Elapsed.TotalSeconds;
+            double now = Loop.Clock.realtimeSinceStartupAsDouble;
             delta = (float)(now - lastReal);
             lastReal = now;
         }
+        else stepRealTime?.Invoke(TimeSpan.FromSeconds(delta));
         Loop.RunFrame(delta);
         if (SleepMilliseconds > 0) Thread.Sleep(SleepMilliseconds);
     }
@@ -89,5 +98,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Loop.SendQuit();
         Loop.Shutdown();
+        // The loop stays current after this; a stepped clock must not stop real time for whatever runs next.
+        Loop.Clock.RealTime = TimeProvider.System;
     }
 }

@@ -1,11 +1,34 @@
-using System.Diagnostics;
-
 namespace Engine.Timing;
 
-/// <summary>The clock of the running game loop. Main thread, except <see cref="realtimeSinceStartup"/>.</summary>
+/// <summary>
+/// The clock of the running game loop. Main thread, except <see cref="RealTime"/> and <see cref="realtimeSinceStartup"/>,
+/// which any thread may read.
+/// </summary>
 public sealed class Clock
 {
-    private readonly Stopwatch real = Stopwatch.StartNew();
+    // The provider and the moment real time started, swapped together so that other threads never see half a change.
+    private sealed record RealStart(TimeProvider Provider, long Timestamp);
+
+    private volatile RealStart real = new(TimeProvider.System, TimeProvider.System.GetTimestamp());
+
+    public Clock(TimeProvider? realTime = null)
+    {
+        if (realTime is not null) RealTime = realTime;
+    }
+
+    /// <summary>
+    /// Where real time comes from: the system's clock, or one that a test steps. Setting it starts real time again
+    /// from zero. Waits on real time and anything else that measures wall-clock time read it.
+    /// </summary>
+    public TimeProvider RealTime
+    {
+        get => real.Provider;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            real = new RealStart(value, value.GetTimestamp());
+        }
+    }
 
     public float timeScale = 1f;
     public float fixedDeltaTime = 0.02f;
@@ -17,8 +40,15 @@ public sealed class Clock
     public float unscaledDeltaTime { get; private set; }
     public float fixedTime { get; private set; }
     public int frameCount { get; private set; }
-    public float realtimeSinceStartup => (float)real.Elapsed.TotalSeconds;
-    public double realtimeSinceStartupAsDouble => real.Elapsed.TotalSeconds;
+    public float realtimeSinceStartup => (float)realtimeSinceStartupAsDouble;
+    public double realtimeSinceStartupAsDouble
+    {
+        get
+        {
+            var start = real;
+            return start.Provider.GetElapsedTime(start.Timestamp).TotalSeconds;
+        }
+    }
 
     /// <summary>Step 1 of a frame: advance by an unscaled delta in seconds.</summary>
     internal void Advance(float unscaledDelta)
@@ -56,6 +86,12 @@ public static class Time
     public static float unscaledTime => Clock.unscaledTime;
     public static float unscaledDeltaTime => Clock.unscaledDeltaTime;
     public static float realtimeSinceStartup => Clock.realtimeSinceStartup;
+
+    /// <summary>
+    /// The current loop's source of real time, or the system's clock when no loop runs. Any thread: wall-clock
+    /// time-outs measured with it (the network layer's, say) are stepped with the frames in tests.
+    /// </summary>
+    public static TimeProvider realTime => Hosting.GameLoop.HasCurrent ? Clock.RealTime : TimeProvider.System;
     public static float fixedTime => Clock.fixedTime;
     public static int frameCount => Clock.frameCount;
     public static float timeScale { get => Clock.timeScale; set => Clock.timeScale = value; }

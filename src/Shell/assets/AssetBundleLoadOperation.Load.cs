@@ -100,7 +100,7 @@ public sealed partial class AssetBundleLoadOperation
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Engine.Logging.Log.Error($"BUNDLE: {path} could not be read: {e.Message}");
             return null;

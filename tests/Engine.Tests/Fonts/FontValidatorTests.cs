@@ -48,6 +48,24 @@ public class FontValidatorTests
         Assert.Contains(reason, e.Message);
     }
 
+    [Theory]
+    [InlineData(0xFF)] // offsets and counts far out
+    [InlineData(0x01)] // off by one
+    public void Any_changed_byte_is_refused_as_a_format_error_or_leaves_a_font_the_rasteriser_draws(int flip)
+    {
+        var good = TinyFont.Build();
+        for (int i = 0; i < good.Length; i++)
+        {
+            var font = (byte[])good.Clone();
+            font[i] ^= (byte)flip;
+            try { FontValidator.Check(font, "mutated"); }
+            catch (InvalidDataException) { continue; }
+            var atlas = FontFace.Of(new Font("mutated", font)).AtlasFor(24);
+            foreach (int c in "AB\u00e9\uFFFF") atlas.Get(c);
+            atlas.Kerning('A', 'B');
+        }
+    }
+
     [Fact]
     public void A_bundle_font_that_fails_gives_none_with_the_load_failure_and_text_never_reaches_the_rasteriser()
     {

@@ -47,7 +47,9 @@ public class BootTests
         using var f = new BootFixture();
         f.Boot();
         f.EditPackagedVersion(v => v.Remove("lanstr"));
-        f.Host.RunUntil(() => false, TimeSpan.FromSeconds(1));
+        // The step raises; once that is logged the sequence has ended, and a few more frames show nothing follows.
+        Assert.True(f.RunUntil(() => f.Lines.Any(l => l.Contains("has no \"lanstr\""))), string.Join("\n", f.Lines));
+        f.Host.RunFrames(30);
         Assert.False(Launched(f));
         Assert.False(LuaManager.mIns!.IsReady);
         Assert.True(AppDefine.splitPackage); // read before the missing language text ended the step

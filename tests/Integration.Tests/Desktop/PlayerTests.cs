@@ -50,6 +50,24 @@ public sealed class PlayerTests : IDisposable
         Assert.Contains("startup.lua", result.Errors);
     }
 
+    [Theory]
+    [InlineData("bundles/ui/self.sprite.json", "{\"texture\": \"self.sprite.json\"}", "reference cycle")]
+    [InlineData("bundles/x.dat/Panel.json", "{\"name\": \"Panel\"}", "ends in .dat")]
+    public void Content_that_used_to_crash_the_packing_exits_with_1_and_one_line_naming_the_file(string file, string text, string fault)
+    {
+        var content = Path.Combine(folder, "content");
+        WriteContent(content, "startup = {}\nreturn startup");
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(content, file))!);
+        File.WriteAllText(Path.Combine(content, file), text);
+        var result = PlayerProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "10", "--content", content,
+            "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.Equal(1, result.ExitCode);
+        string line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(Path.GetDirectoryName(file)!.Replace('\\', '/'), line);
+        Assert.Contains(fault, line);
+    }
+
     private static void WriteContent(string dir, string entryModule)
     {
         Directory.CreateDirectory(Path.Combine(dir, "scripts", "start"));

@@ -131,39 +131,18 @@ public class PackerTests
     public void The_command_line_packs_or_reports_the_bad_file_with_exit_codes()
     {
         using var content = Sample();
-        Assert.Equal(0, RunCli(content.ContentDir, content.OutDir, out _));
+        Assert.Equal(0, PackerCli.Run(content.ContentDir, content.OutDir, out _));
         Assert.True(Directory.Exists(content.UpdateDir));
 
         content.Write("scripts/bad.lua", "if then");
-        Assert.Equal(1, RunCli(content.ContentDir, content.OutDir, out var error));
+        Assert.Equal(1, PackerCli.Run(content.ContentDir, content.OutDir, out var error));
         Assert.StartsWith("error: scripts/bad.lua: does not compile", error);
 
-        Assert.Equal(2, RunCli(content.ContentDir, null, out error));
+        Assert.Equal(2, PackerCli.Run(content.ContentDir, null, out error));
         Assert.Contains("usage", error);
 
         File.Delete(Path.Combine(content.ContentDir, "pack.json"));
-        Assert.Equal(1, RunCli(content.ContentDir, content.OutDir, out error));
+        Assert.Equal(1, PackerCli.Run(content.ContentDir, content.OutDir, out error));
         Assert.Contains("pack.json: is missing", error);
-    }
-
-    private static int RunCli(string contentDir, string? outDir, out string stderr)
-    {
-        var entry = typeof(ContentPacker).Assembly.EntryPoint!;
-        var savedOut = Console.Out;
-        var savedErr = Console.Error;
-        var err = new StringWriter();
-        Console.SetOut(TextWriter.Null);
-        Console.SetError(err);
-        try
-        {
-            string[] args = outDir is null ? [contentDir] : [contentDir, outDir];
-            return (int)entry.Invoke(null, [args])!;
-        }
-        finally
-        {
-            Console.SetOut(savedOut);
-            Console.SetError(savedErr);
-            stderr = err.ToString();
-        }
     }
 }

@@ -53,6 +53,11 @@ public sealed partial class DownLoadThread : DownLoadParam, IDestroy
                 HasError = true;
                 OrvLogger.LogError("下载错误: 没有可用的服务器地址");
             }
+            else if (!IsTargetInDownloadFolder())
+            {
+                ErrCode = DownLoadErrorCode.IOException;
+                HasError = true;
+            }
             else if (!IsLocalCorrect())
             {
                 DownWithRetries();
@@ -115,6 +120,10 @@ public sealed partial class DownLoadThread : DownLoadParam, IDestroy
             case DownLoadErrorCode.SystemException:
             case DownLoadErrorCode.SizeLEqual:
                 return true;
+            case DownLoadErrorCode.DiskFull:
+                // Not retried; its half file would take the room that the queue's next write needs.
+                TryDelete(GetTmpFileName());
+                return false;
             default:
                 return false;
         }
@@ -137,6 +146,15 @@ public sealed partial class DownLoadThread : DownLoadParam, IDestroy
     }
 
     private string GetTmpFileName() => FilePath + ".tmp";
+
+    // Targets come from scripts and from the servers' version lists; "../" in either must not lead out.
+    private bool IsTargetInDownloadFolder()
+    {
+        string root = PathUtil.LoadResPath;
+        if (FolderPaths.IsInside(FilePath, root)) return true;
+        Engine.Logging.Log.Error($"DOWNLOAD: refused the target {FilePath}: it resolves to {Path.GetFullPath(FilePath)}, outside the download folder {root}");
+        return false;
+    }
 
     private static void TryDelete(string path)
     {

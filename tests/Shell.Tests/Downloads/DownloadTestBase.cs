@@ -15,7 +15,8 @@ public abstract class DownloadTestBase : IDisposable
         DownLoadSettings.ReadTimeoutMilliseconds, DownLoadSettings.NetworkWatchSeconds);
 
     protected readonly FileServerFixture Server = new();
-    protected readonly string Folder = Directory.CreateTempSubdirectory("downloads").FullName;
+    // Downloads may only write inside the writable data area's assets folder.
+    protected readonly string Folder = Directory.CreateDirectory(Path.Combine(PathUtil.LoadResPath, "downloads-" + Guid.NewGuid().ToString("N"))).FullName;
     protected readonly ConcurrentQueue<string> Lines = new();
 
     protected DownloadTestBase()
@@ -42,6 +43,7 @@ public abstract class DownloadTestBase : IDisposable
         (DownLoadSettings.RetryDelayMilliseconds, DownLoadSettings.RequestTimeoutMilliseconds,
             DownLoadSettings.ReadTimeoutMilliseconds, DownLoadSettings.NetworkWatchSeconds) = savedWaits;
         Server.Dispose();
-        Directory.Delete(Folder, true);
+        // A derived fixture may have removed the data folder around it already.
+        if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
     }
 }

@@ -41,6 +41,7 @@ public partial class AppManager
 
     private DownLoadErrorCode WriteVersion(int newver, JsonNode listJson)
     {
+        if (!VersionFile.KeptFolderIsSafe("write the kept version file in")) return DownLoadErrorCode.IOException;
         var version = new JsonNode();
         version.SetMember("ver", newver);
         version.SetMember("reslist", listJson);

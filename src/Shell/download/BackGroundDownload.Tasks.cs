@@ -26,7 +26,7 @@ public partial class BackGroundDownload
             if (assetlist.Count > 0)
             {
                 var info = assetlist.GetAt(0).Value;
-                assetDown.Add(new DownLoadThread(info.FilePath, info.Md5, DownCompleteCallback, info.TabUrl));
+                assetDown.Add(new DownLoadThread(info.FilePath, info.Md5, DownCompleteCallback, info.TabUrl, info.FileSize));
                 fileNum++;
                 assetlist.RemoveAt(0);
                 return;

@@ -11,11 +11,21 @@ namespace Orv.DownLoad;
 public sealed partial class DownLoadThread : DownLoadParam, IDestroy
 {
     private readonly CancellationTokenSource abortSource = new();
+    private readonly long sizeLimit;
 
     /// <summary>Sets the task up and starts its thread at once.</summary>
     public DownLoadThread(string fpath, string md5, CallbackVArg<DownLoadThread>? call, string[]? taburl)
+        : this(fpath, md5, call, taburl, 0)
+    {
+    }
+
+    /// <summary>Sets the task up and starts its thread at once.</summary>
+    /// <param name="expectedSize">The file's size as its version list gives it; 0 or less when unknown.</param>
+    public DownLoadThread(string fpath, string md5, CallbackVArg<DownLoadThread>? call, string[]? taburl, long expectedSize)
         : base(fpath, md5, call, taburl)
     {
+        // An answer is never taken beyond this, whatever it announces or however long it goes on.
+        sizeLimit = expectedSize > 0 ? expectedSize : DownLoadSettings.MaxBodyBytes;
         // The thread is known before it runs, so a destroy right after creation always reaches it.
         var thread = new Thread(Run) { IsBackground = true, Name = "DownLoadThread" };
         downThread = thread;

@@ -40,7 +40,7 @@ public sealed class EndlessServer : IDisposable
                 try
                 {
                     // The request is never read to its end: the answer starts at once.
-                    await stream.ReadAsync(new byte[4096], stop.Token);
+                    _ = await stream.ReadAsync(new byte[4096], stop.Token);
                     string head = announcedLength is long n
                         ? $"HTTP/1.1 200 OK\r\nContent-Length: {n}\r\n\r\n"
                         : "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n";

@@ -80,9 +80,7 @@ public class PrefsSavingTests
     public void A_store_that_cannot_be_written_is_tried_again_after_a_pause_not_every_frame()
     {
         using var folder = new TempDataFolder();
-        string blocker = Path.Combine(folder.Path, "file");
-        File.WriteAllText(blocker, "");
-        Engine.Device.Application.persistentDataPath = blocker;
+        folder.BlockWrites();
         int errors = 0;
         void OnLog(LogLevel level, string text) { if (level == LogLevel.Error && text.StartsWith("PREFS:")) errors++; }
         Log.Written += OnLog;

@@ -25,7 +25,8 @@ public sealed partial class LuaEnv : IDisposable
             local m = methods[key]
             if m ~= nil then return m end
             local get = getters[key]
-            if get ~= nil then return get(self) end
+            -- not a tail call: the getter's errors name the script line two levels up, whichever way they are raised
+            if get ~= nil then local v = get(self) return v end
             return nil
           end
         end

@@ -89,6 +89,7 @@ public sealed partial class LuaEnv : IDisposable
         tracebackRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         opaqueMetatableRef = CreateOpaqueMetatable(L);
         RegisterBuiltInShapes();
+        InstallEnvironment(options);
     }
 
     /// <summary>The main Lua state.</summary>
@@ -199,9 +200,14 @@ public sealed partial class LuaEnv : IDisposable
 
     public bool IsDisposed => disposed;
 
+    /// <summary>Whether Lua code of this environment is running now (C# was called from a script, or is inside a call into one).</summary>
+    public bool IsExecuting => callDepth > 0;
+
+    /// <summary>Closes the state. Refused while Lua code runs: the state would be freed under the running script.</summary>
     public void Dispose()
     {
         if (disposed) return;
+        if (IsExecuting) throw new InvalidOperationException("The Lua environment cannot be closed while its scripts are running");
         disposed = true;
         lua.Dispose();
         Dispatcher.RemoveAll(this);

@@ -24,6 +24,7 @@ public static class PlayerApp
             Console.Error.WriteLine(PlayerOptions.Usage);
             return 2;
         }
+        LuaManager.UnsafeScripts = options.UnsafeScripts;
         PlayerData data;
         try { data = PlayerData.Prepare(options); }
         catch (PackException e)

@@ -59,7 +59,7 @@ public class HardeningTests
         env.DoString("t = {}");
         var table = (LuaTable)env.GetGlobal("t")!;
         Assert.Throws<ArgumentException>(() => table[new Counter("gone") { Dead = true }] = 1);
-        Assert.Equal(0, table.Pairs().Count);
+        Assert.Empty(table.Pairs());
     }
 
     [Fact]

@@ -20,13 +20,14 @@ public sealed partial class LuaEnv : IDisposable
           end
           return r, ...
         end
-        local function index(methods, getters)
+        local function index(methods, getters, fallback)
           return function(self, key)
             local m = methods[key]
             if m ~= nil then return m end
             local get = getters[key]
-            -- not a tail call: the getter's errors name the script line two levels up, whichever way they are raised
+            -- not tail calls: the getter's errors name the script line two levels up, whichever way they are raised
             if get ~= nil then local v = get(self) return v end
+            if fallback ~= nil then local v = fallback(self, key) return v end
             return nil
           end
         end
@@ -61,7 +62,7 @@ public sealed partial class LuaEnv : IDisposable
     private readonly IntPtr entry;
     private readonly bool raisesNatively;
     private readonly int ownerThread;
-    private readonly int tracebackRef, wrapRef, userdataCacheRef, indexFactoryRef, newIndexFactoryRef, innerTracebacksRef, lastTracebackRef;
+    private readonly int tracebackRef, wrapRef, userdataCacheRef, indexFactoryRef, newIndexFactoryRef, innerTracebacksRef, lastTracebackRef, nextRef;
     private bool disposed;
     private int callDepth;
 
@@ -87,6 +88,11 @@ public sealed partial class LuaEnv : IDisposable
         wrapRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         LuaApi.lua_rawsetp(L, LuaApi.RegistryIndex, ErrorRaise.MarkerKey);
         tracebackRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, LuaApi.RegistryGlobals);
+        LuaStrings.Push(L, "next");
+        LuaApi.lua_rawget(L, -2);
+        nextRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        LuaApi.Pop(L, 1);
         opaqueMetatableRef = CreateOpaqueMetatable(L);
         RegisterBuiltInShapes();
         InstallEnvironment(options);
@@ -330,10 +336,14 @@ public sealed partial class LuaEnv : IDisposable
     }
 
     /// <summary>
-    /// Replaces the method table and the getter table on the stack top with an __index function over them:
-    /// a method is found by one table read, a field or property is read by calling its getter.
+    /// Replaces the method table, the getter table and the fallback (a function or nil) on the stack top with an
+    /// __index function over them: a method is found by one table read, a field or property is read by calling
+    /// its getter, any other key goes to the fallback.
     /// </summary>
-    internal void MakeIndex(IntPtr L) => CallFactory(L, indexFactoryRef, 2);
+    internal void MakeIndex(IntPtr L) => CallFactory(L, indexFactoryRef, 3);
+
+    /// <summary>Pushes Lua's own next (as it was before any script ran).</summary>
+    internal void PushNext(IntPtr L) => LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, nextRef);
 
     /// <summary>Replaces the setter table and the type name on the stack top with a __newindex function.</summary>
     internal void MakeNewIndex(IntPtr L) => CallFactory(L, newIndexFactoryRef, 2);

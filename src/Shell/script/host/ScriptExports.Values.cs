@@ -11,7 +11,21 @@ public static partial class ScriptExports
         env.RegisterValueShape<Color>("Color", "rgba", c => new Vector4(c.r, c.g, c.b, c.a), v => new Color(v.X, v.Y, v.Z, v.W),
             missing: new Vector4(0, 0, 0, 1));
         env.RegisterTableView<JsonNode>(JsonMember, n => n.Count, JsonPairs);
+        env.TypeResolver = name => componentTypes.Value.GetValueOrDefault(name);
     }
+
+    /// <summary>Component types by name and full name, for the parameters that take a type ("Image", "LuaBehaviour").</summary>
+    private static readonly Lazy<Dictionary<string, Type>> componentTypes = new(() =>
+    {
+        var byName = new Dictionary<string, Type>();
+        foreach (var assembly in new[] { typeof(Engine.Scene.Component).Assembly, typeof(ScriptExports).Assembly })
+            foreach (var t in assembly.GetExportedTypes().Where(t => typeof(Engine.Scene.Component).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters))
+            {
+                byName.TryAdd(t.Name, t);
+                byName.TryAdd(t.FullName!, t);
+            }
+        return byName;
+    });
 
     /// <summary>node.key, node[1] (scripts count from 1); none for what the node does not have.</summary>
     private static JsonNode? JsonMember(JsonNode node, object key) => key switch

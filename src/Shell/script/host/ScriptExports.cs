@@ -64,11 +64,13 @@ public static partial class ScriptExports
             foreach (var (type, members) in hostClasses) env.Register(type, members ?? DefaultMembers(type));
     }
 
+    /// <summary>A component's own members and those it inherits from the shell's classes (mIns of the manager base), not the engine's.</summary>
     private static string[]? DefaultMembers(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type)) return null;
-        const BindingFlags declared = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        return type.GetMembers(declared)
+        const BindingFlags all = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
+        return type.GetMembers(all)
+            .Where(m => m.DeclaringType?.Assembly == type.Assembly)
             .Where(m => m is FieldInfo or PropertyInfo || m is MethodInfo { IsSpecialName: false })
             .Select(m => m.Name)
             .Distinct()

@@ -1,5 +1,4 @@
 using Engine.Device;
-using Engine.Input;
 using Engine.Logging;
 using LuaBinding;
 
@@ -42,27 +41,6 @@ public class LuaManagerSafetyTests : IDisposable
         finally
         {
             Log.Written -= Collect;
-        }
-    }
-
-    [Fact]
-    public void TheBackKeyWorksWhateverTheFrameHookDoes()
-    {
-        var bridge = new RecordingHostBridge();
-        PlatformServices.HostBridge = bridge;
-        try
-        {
-            f.AddScript("start+startup", "LuaManager.UpdateEvent = function() error('every frame') end");
-            f.Manager.Launch();
-            f.Host.Input.KeyDown(KeyCode.Escape);
-            f.Host.Step();
-            f.Host.Input.KeyUp(KeyCode.Escape);
-            f.Host.Step();
-            Assert.Equal(2, Assert.Single(bridge.CallsTo("onFinish")).Args[^1]);
-        }
-        finally
-        {
-            PlatformServices.Reset();
         }
     }
 

@@ -18,6 +18,7 @@ public class HardeningTests
             ("local gc = debug.getmetatable(Counter('a')).__gc return gc(debug.getupvalue(Calc.Add, 1)), Calc.Add(1, 2) + nil", "attempt to perform arithmetic on a nil value"),
             ("return debug.getmetatable(Counter('a')).__tostring(debug.getupvalue(Calc.Add, 1)) .. nil", "attempt to concatenate a nil value"),
             ("return Calc.Loop()", "a value nested more than 64 levels deep"),
+            ("local function f(n) return Calc.Apply(function(x) return f(x + 1) end, n) end return f(1)", "stack overflow"),
             ("return Calc.KeyedByDestroyed()", "A Lua table key cannot be a destroyed Counter"),
             ("""
              local t = {} for i = 1, 999000 do t[i] = i end

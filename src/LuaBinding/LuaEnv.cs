@@ -65,6 +65,7 @@ public sealed partial class LuaEnv : IDisposable
     private readonly int tracebackRef, wrapRef, userdataCacheRef, indexFactoryRef, newIndexFactoryRef, innerTracebacksRef, lastTracebackRef, nextRef;
     private bool disposed;
     private int callDepth;
+    private bool innerTracebacksNoted;
 
     public LuaEnv(LuaEnvOptions? options = null)
     {
@@ -276,10 +277,50 @@ public sealed partial class LuaEnv : IDisposable
         }
         finally
         {
-            callDepth--;
+            if (--callDepth == 0 && innerTracebacksNoted) ForgetInnerTracebacks(L);
         }
         if (status == 0) return;
         throw TakeError(L, handler != 0);
+    }
+
+    /// <summary>Tracebacks noted for errors on their way up through C# and not yet taken by a handler.</summary>
+    internal int NotedInnerTracebacks
+    {
+        get
+        {
+            IntPtr L = MainState;
+            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, innerTracebacksRef);
+            int n = 0;
+            LuaApi.lua_pushnil(L);
+            while (LuaApi.lua_next(L, -2) != 0)
+            {
+                n++;
+                LuaApi.Pop(L, 1);
+            }
+            LuaApi.Pop(L, 1);
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Once no Lua code runs, no handler is left to want the tracebacks noted for errors that crossed C#; those a
+    /// script caught itself would otherwise stay for ever.
+    /// </summary>
+    private void ForgetInnerTracebacks(IntPtr L)
+    {
+        if (LuaApi.lua_checkstack(L, 4) == 0) return;
+        innerTracebacksNoted = false;
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, innerTracebacksRef);
+        LuaApi.lua_pushnil(L);
+        while (LuaApi.lua_next(L, -2) != 0)
+        {
+            // Setting a field that exists to nil is allowed while traversing.
+            LuaApi.Pop(L, 1);
+            LuaApi.lua_pushvalue(L, -1);
+            LuaApi.lua_pushnil(L);
+            LuaApi.lua_rawset(L, -4);
+        }
+        LuaApi.Pop(L, 1);
     }
 
     /// <summary>Pops the error value of a failed call into an exception.</summary>
@@ -313,12 +354,14 @@ public sealed partial class LuaEnv : IDisposable
     {
         if (e.Value is not null && !(e.Value is LuaReference r && r.Env != this)) PushObject(L, e.Value);
         else LuaStrings.Push(L, e.Message);
-        if (e.LuaTraceback.Length == 0 || LuaApi.lua_type(L, -1) <= LuaApi.TNil) return;
+        // Numbers (NaN among them) and nil cannot key the table safely.
+        if (e.LuaTraceback.Length == 0 || LuaApi.lua_type(L, -1) is LuaApi.TNil or LuaApi.TNumber) return;
         LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, innerTracebacksRef);
         LuaApi.lua_pushvalue(L, -2);
         LuaStrings.Push(L, e.LuaTraceback);
         LuaApi.lua_rawset(L, -3);
         LuaApi.Pop(L, 1);
+        innerTracebacksNoted = true;
     }
 
     /// <summary>

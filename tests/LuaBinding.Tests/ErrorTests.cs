@@ -101,6 +101,20 @@ public class ErrorTests
     }
 
     [Fact]
+    public void ErrorsCaughtByTheScriptsThemselvesLeaveNothingBehind()
+    {
+        using var env = LuaFixture.Create();
+        var r = env.DoString("""
+            local caught = 0
+            for i = 1, 50 do if not pcall(Calc.Run, function() error('failure ' .. i) end) then caught = caught + 1 end end
+            local ok, nan = pcall(Calc.Run, function() error(0/0) end)
+            return caught, nan ~= nan
+            """);
+        Assert.Equal(new object?[] { 50L, true }, r);
+        Assert.Equal(0, env.NotedInnerTracebacks);
+    }
+
+    [Fact]
     public void ATableErrorReachesCSharpAsItsValue()
     {
         using var env = LuaFixture.Create();

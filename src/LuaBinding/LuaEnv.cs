@@ -193,6 +193,7 @@ public sealed partial class LuaEnv : IDisposable
     public void Tick()
     {
         if (disposed) return;
+        CheckThread();
         ReleaseDroppedReferences();
     }
 
@@ -269,18 +270,11 @@ public sealed partial class LuaEnv : IDisposable
     /// <summary>lua_pcall; on failure pops the error and throws it with its traceback.</summary>
     internal void CallProtected(IntPtr L, int nargs, int nresults, int handler)
     {
-        int status;
+        // No managed exception crosses lua_pcallk (the entry point keeps them all), so no finally is needed.
         callDepth++;
-        try
-        {
-            status = LuaApi.lua_pcallk(L, nargs, nresults, handler, IntPtr.Zero, IntPtr.Zero);
-        }
-        finally
-        {
-            if (--callDepth == 0 && innerTracebacksNoted) ForgetInnerTracebacks(L);
-        }
-        if (status == 0) return;
-        throw TakeError(L, handler != 0);
+        int status = LuaApi.lua_pcallk(L, nargs, nresults, handler, IntPtr.Zero, IntPtr.Zero);
+        if (--callDepth == 0 && innerTracebacksNoted) ForgetInnerTracebacks(L);
+        if (status != 0) throw TakeError(L, handler != 0);
     }
 
     /// <summary>Tracebacks noted for errors on their way up through C# and not yet taken by a handler.</summary>
@@ -306,6 +300,7 @@ public sealed partial class LuaEnv : IDisposable
     /// Once no Lua code runs, no handler is left to want the tracebacks noted for errors that crossed C#; those a
     /// script caught itself would otherwise stay for ever.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private void ForgetInnerTracebacks(IntPtr L)
     {
         if (LuaApi.lua_checkstack(L, 4) == 0) return;
@@ -324,6 +319,7 @@ public sealed partial class LuaEnv : IDisposable
     }
 
     /// <summary>Pops the error value of a failed call into an exception.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private LuaScriptException TakeError(IntPtr L, bool handled)
     {
         if (LuaApi.lua_type(L, -1) == LuaApi.TString)

@@ -36,7 +36,7 @@ internal static class ArgMatch
                 return t == typeof(LuaFunction) || typeof(Delegate).IsAssignableFrom(t) ? 2 : -1;
             case LuaApi.TUserdata:
                 if (env.TryGetShape(t, out var shape)) return ShapeScore(env, L, idx, shape);
-                if (!env.TryGetUserdata(L, idx, out var o)) return -1;
+                if (!env.TryGetFullUserdata(L, idx, out var o)) return -1;
                 if (o is null) return nullable ? 1 : -1;
                 if (o.GetType() == t) return 3;
                 return t.IsInstanceOfType(o) ? 2 : -1;

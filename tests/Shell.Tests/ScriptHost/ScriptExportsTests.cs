@@ -66,10 +66,12 @@ public class ScriptExportsTests
                 OrvLogger.LogException({ code = 3 })
                 local bad = select(2, pcall(ExtraUtil.AddComponent, node, "NoSuchComponent"))
                 return AssetBundleManager.mIns, SocketManager.mIns, added, found == added,
-                  FileUtility.CheckHasEndsWith("a.lua", { ".txt", ".lua" }), FileUtility.CheckHasEndsWith("a.lua", { ".txt" }), bad
+                  FileUtility.CheckHasEndsWith("a.lua", { ".txt", ".lua" }), FileUtility.CheckHasEndsWith("a.lua", { ".txt" }), bad,
+                  SocketManager.mIns.Awake
                 """);
             Assert.Same(bundles, result[0]);
             Assert.Same(sockets, result[1]);
+            Assert.Null(result[7]); // the inherited engine hook is not exported
             Assert.IsType<LuaBehaviour>(result[2]);
             Assert.Equal(new object?[] { true, true, false }, result[3..6]);
             Assert.Contains("'NoSuchComponent', which names no type here", (string)result[6]!);

@@ -71,6 +71,8 @@ public static partial class ScriptExports
         const BindingFlags all = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
         return type.GetMembers(all)
             .Where(m => m.DeclaringType?.Assembly == type.Assembly)
+            // Inherited engine hooks (the base's Awake) are not for scripts: calling one would re-run registration.
+            .Where(m => m.DeclaringType == type || m is not MethodInfo method || method.GetBaseDefinition().DeclaringType?.Assembly == type.Assembly)
             .Where(m => m is FieldInfo or PropertyInfo || m is MethodInfo { IsSpecialName: false })
             .Select(m => m.Name)
             .Distinct()

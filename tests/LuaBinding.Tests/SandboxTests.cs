@@ -85,5 +85,8 @@ public sealed class SandboxTests : IDisposable
         using var full = new LuaEnv(new LuaEnvOptions { FullLibraries = true });
         Assert.Equal(new object?[] { "function", "function", "attempt to load a binary chunk (mode is 't')" },
             full.DoString("return type(os.execute), type(package.loadlib), select(2, load(string.dump(function() end)))"));
+        var dumped = (string)full.DoString("return string.dump(function() return 1 end)")[0]!;
+        Assert.Contains("attempt to load a binary chunk", Assert.Throws<LuaScriptException>(() => full.DoString(dumped)).Message);
+        Assert.Contains("attempt to load a binary chunk", Assert.Throws<LuaScriptException>(() => full.LoadString(dumped)).Message);
     }
 }

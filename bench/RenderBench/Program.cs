@@ -16,6 +16,11 @@ using Rect = Engine.Mathematics.Rect;
 // drawing the same quads with the same textures in the same order. Run under the virtual screen:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/RenderBench
 const int Frames = 20, Rounds = 6;
+if (args is ["--write-model", var modelPath])
+{
+    File.WriteAllBytes(modelPath, FigureModel.Make());
+    return;
+}
 var fontPath = Directory.EnumerateFiles(FindUp("samples"), "*.ttf", SearchOption.AllDirectories).FirstOrDefault();
 Console.WriteLine("images  engine ms  raylib ms  ratio  draw calls  state changes  static CPU / first frame");
 foreach (int images in new[] { 1000, 5000 }) Measure(images);

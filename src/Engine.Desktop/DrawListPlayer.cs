@@ -38,9 +38,11 @@ internal sealed unsafe partial class DrawListPlayer : IDisposable
                 case DrawStepKind.Target: BeginTarget(list.Targets[step.Index]); break;
                 case DrawStepKind.Clear: Clear(list.Clears[step.Index]); break;
                 case DrawStepKind.Batch: Draw(list.Batches[step.Index]); break;
+                case DrawStepKind.Mesh: DrawMesh(list.Meshes[step.Index]); buffers.Bind(); break;
             }
         }
         Restore();
+        meshes.Sweep();
     }
 
     /// <summary>Binds a render texture's framebuffer (null: the screen) for drawing or reading.</summary>
@@ -157,6 +159,7 @@ internal sealed unsafe partial class DrawListPlayer : IDisposable
 
     public void Dispose()
     {
+        meshes.Dispose();
         buffers.Dispose();
         shaders.Dispose();
         targets.Dispose();

@@ -66,6 +66,22 @@ public sealed class Camera : Behaviour
     public Matrix4x4 worldToCameraMatrix =>
         Matrix4x4.CreateTranslation(-node.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(node.rotation));
 
+    /// <summary>View space to GL clip space (row vectors), depth from the near to the far clip plane.</summary>
+    public Matrix4x4 ClipProjection
+    {
+        get
+        {
+            float n = nearClipPlane, f = farClipPlane;
+            if (orthographic)
+            {
+                float hh = orthographicSize == 0f ? float.Epsilon : orthographicSize;
+                return new Matrix4x4(1f / (hh * aspect), 0, 0, 0, 0, 1f / hh, 0, 0, 0, 0, 2f / (f - n), 0, 0, 0, -(f + n) / (f - n), 1);
+            }
+            float cot = 1f / MathF.Tan(fieldOfView * MathF.PI / 360f);
+            return new Matrix4x4(cot / aspect, 0, 0, 0, 0, cot, 0, 0, 0, 0, (f + n) / (f - n), 1, 0, 0, -2f * f * n / (f - n), 0);
+        }
+    }
+
     /// <summary>World to target pixels and view depth, as the draw list places what this camera draws.</summary>
     public ScreenProjection ScreenProjection
     {

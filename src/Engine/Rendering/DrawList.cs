@@ -22,7 +22,7 @@ public readonly record struct Quad(Vector2 A, Vector2 B, Vector2 C, Vector2 D)
     private static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 }
 
-public enum DrawStepKind { Target, Clear, Batch }
+public enum DrawStepKind { Target, Clear, Batch, Mesh }
 
 /// <summary>One step of a frame; <see cref="Index"/> points into the list of its kind.</summary>
 public readonly record struct DrawStep(DrawStepKind Kind, int Index);
@@ -139,6 +139,7 @@ public sealed partial class DrawList
         items.Clear();
         clears.Clear();
         targets.Clear();
+        meshes.Clear();
         MeshRebuilds = 0;
     }
 }

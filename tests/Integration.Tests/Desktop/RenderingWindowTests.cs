@@ -5,6 +5,7 @@ using Engine.Device;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Rendering.Meshes;
+using Engine.Rendering.Models;
 using Engine.Scene;
 using Engine.UI;
 
@@ -109,5 +110,27 @@ public sealed class RenderingWindowTests : IDisposable
         Assert.Equal((255, 0, 0), Rgb(picture, 40, 50));
         Assert.Equal((0, 255, 0), Rgb(picture, 240, 50));
         Assert.Equal((0, 255, 0), Rgb(picture, 40, 150));
+    }
+
+    [DisplayFact]
+    public void The_sample_figure_is_drawn_depth_tested_and_lit_by_the_sun()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Shell.sln"))) root = root.Parent!;
+        GlbCodec.Decode("figure.glb", File.ReadAllBytes(Path.Combine(root.FullName, "samples/demo/models/figure.glb"))).Instantiate();
+        var camera = new Node("camera") { localPosition = new Vector3(0, 1, -4) }.AddComponent<Camera>();
+        camera.backgroundColor = new Color(0, 0, 1);
+        // The sun shines along +z, into the figure's side that faces the camera.
+        var sun = new Node("sun").AddComponent<Light>();
+
+        var lit = Shot("lit.png");
+        sun.intensity = 0f;
+        var unlit = Shot("unlit.png");
+
+        var (r, g, b) = Rgb(lit, 160, 100);
+        Assert.True(r > 150 && r > g && g > b, $"the figure's middle is ({r}, {g}, {b}), not its lit orange");
+        var (ur, ug, ub) = Rgb(unlit, 160, 100);
+        Assert.True(ur < r / 2 && ur > 0, $"in ambient light alone the middle is ({ur}, {ug}, {ub}) against ({r}, {g}, {b}) in the sun");
+        Assert.Equal((0, 0, 255), Rgb(lit, 10, 100));
     }
 }

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Engine.Bundles;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Rendering.Models;
+using Engine.Scene;
+using Engine.Tests.UI;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class ModelTests : IDisposable
+{
+    private readonly UIScene scene = new(1280, 720);
+
+    public void Dispose() => scene.Dispose();
+
+    private static byte[] Figure => File.ReadAllBytes(TestFiles.Repo("samples/demo/models/figure.glb"));
+
+    [Fact]
+    public void The_sample_figure_loads_from_a_bundle_as_a_skinned_mesh_on_its_joints()
+    {
+        var bundle = new BundleWriter().Add("models/figure.glb", BundleAssetKind.Model, Figure).ToArray();
+
+        var model = Assert.IsType<ModelAsset>(Bundle.LoadFromMemory(bundle)!.LoadAsset("models/figure.glb"));
+        var figure = model.Instantiate();
+
+        var renderer = Assert.Single(figure.GetComponentsInChildren<SkinnedMeshRenderer>());
+        var mesh = renderer.mesh!;
+        Assert.Equal((13 * 16, 12 * 16 * 6), (mesh.vertices.Length, mesh.triangles.Length));
+        Assert.True(mesh.IsSkinned);
+        Assert.Equal(["hips", "chest"], renderer.bones.Select(b => b.name));
+        Assert.Equal(new Vector3(0, 1, 0), renderer.bones[1].localPosition);
+        Assert.Equal(new Color(0.9f, 0.5f, 0.2f, 1f), renderer.materials[0].GetColor("_Color"));
+        Assert.Equal("Lit/Default", renderer.materials[0].shaderName);
+    }
+
+    [Fact]
+    public void Moving_a_joint_moves_the_vertices_it_weighs_and_leaves_the_others()
+    {
+        var figure = GlbCodec.Decode("figure.glb", Figure).Instantiate();
+        var renderer = figure.GetComponentsInChildren<SkinnedMeshRenderer>()[0];
+        MakeCamera();
+        renderer.bones[1].localPosition += new Vector3(0.5f, 0, 0);
+
+        var step = scene.Draw().Meshes.Single();
+
+        var mesh = renderer.mesh!;
+        int top = mesh.vertices.Length - 1, bottom = 0;
+        Assert.Equal(mesh.vertices[top] + new Vector3(0.5f, 0, 0), step.SkinnedPositions![top]);
+        Assert.Equal(mesh.vertices[bottom], step.SkinnedPositions[bottom]);
+        Assert.Equal(Matrix4x4.Identity, step.Model);
+    }
+
+    [Fact]
+    public void Each_camera_draws_the_meshes_of_its_layers_lit_by_the_scenes_light()
+    {
+        var figure = GlbCodec.Decode("figure.glb", Figure).Instantiate();
+        foreach (var n in figure.GetComponentsInChildren<SkinnedMeshRenderer>()) n.node.layer = 3;
+        var sun = new Node("sun") { localEulerAngles = new Vector3(90, 0, 0) }.AddComponent<Light>();
+        sun.intensity = 2f;
+        MakeCamera(cullingMask: 1 << 3);
+        MakeCamera(cullingMask: ~(1 << 3), depth: 1);
+
+        var list = scene.Draw();
+
+        var step = Assert.Single(list.Meshes);
+        Assert.Equal(new Vector3(2, 2, 2), step.Light.Color);
+        Assert.True(Vector3.Distance(new Vector3(0, -1, 0), step.Light.Direction) < 1e-5f);
+        Assert.Equal(new Rect(0, 0, 1280, 720), step.Viewport);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_model_says_so()
+    {
+        var e = Assert.Throws<InvalidDataException>(() => GlbCodec.Decode("broken.glb", "glTF and then nothing"u8.ToArray()));
+        Assert.Contains("Model 'broken.glb' is not a readable glTF binary", e.Message);
+    }
+
+    private static Camera MakeCamera(int cullingMask = -1, float depth = 0)
+    {
+        var camera = new Node("camera") { localPosition = new Vector3(0, 1, -5) }.AddComponent<Camera>();
+        camera.cullingMask = cullingMask;
+        camera.depth = depth;
+        return camera;
+    }
+}

@@ -24,6 +24,64 @@ if (args is ["--write-model", var modelPath])
 var fontPath = Directory.EnumerateFiles(FindUp("samples"), "*.ttf", SearchOption.AllDirectories).FirstOrDefault();
 Console.WriteLine("images  engine ms  raylib ms  ratio  draw calls  state changes  static CPU / first frame");
 foreach (int images in new[] { 1000, 5000 }) Measure(images);
+MeasureCharacters(50);
+
+// 50 skinned figures of about 5,000 triangles, a joint turning each frame, against raylib's DrawModel of the same file.
+void MeasureCharacters(int count)
+{
+    var file = Path.Combine(Path.GetTempPath(), $"renderbench-figure-{Environment.ProcessId}.glb");
+    File.WriteAllBytes(file, FigureModel.Make(rings: 80, sides: 32));
+    try
+    {
+        using var host = new DesktopHost(new DesktopOptions { Width = 1280, Height = 720, Audio = false, Title = "RenderBench" });
+        Engine.Device.Application.targetFrameRate = 0;
+        Raylib.SetTargetFPS(0);
+        var model = Engine.Rendering.Models.GlbCodec.Decode("figure.glb", File.ReadAllBytes(file));
+        var chests = new List<Node>();
+        var places = Enumerable.Range(0, count).Select(i => new Vector3(i % 10 * 1.5f - 6.75f, 0, i / 10 * 2f)).ToArray();
+        foreach (var place in places)
+        {
+            var figure = model.Instantiate();
+            figure.localPosition = place;
+            chests.Add(figure.GetComponentsInChildren<Engine.Rendering.Models.SkinnedMeshRenderer>()[0].bones[1]);
+        }
+        new Node("camera") { localPosition = new Vector3(0, 4, -10), localEulerAngles = new Vector3(15, 0, 0) }.AddComponent<Camera>();
+        new Node("sun") { localEulerAngles = new Vector3(30, 20, 0) }.AddComponent<Engine.Rendering.Models.Light>();
+        int triangles = model.Meshes.Sum(m => m.triangles.Length / 3);
+
+        var raylibModel = Raylib.LoadModel(file);
+        var eye = new Camera3D(new Vector3(0, 4, 10), new Vector3(0, 4 - MathF.Tan(MathF.PI / 12) * 10, 0), Vector3.UnitY, 60f, CameraProjection.Perspective);
+        host.Step();
+        double engineMs = double.MaxValue, rawMs = double.MaxValue;
+        int frameIndex = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (int f = 0; f < Frames; f++)
+            {
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f * MathF.Sin(frameIndex++ * 0.1f));
+                foreach (var chest in chests) chest.localRotation = turn;
+                host.Step();
+            }
+            engineMs = Math.Min(engineMs, sw.Elapsed.TotalMilliseconds / Frames);
+            sw.Restart();
+            for (int f = 0; f < Frames; f++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
+                Raylib.BeginMode3D(eye);
+                // raylib's space is right-handed: the engine's +z is its -z.
+                foreach (var p in places) Raylib.DrawModel(raylibModel, new Vector3(p.X, p.Y, -p.Z), 1f, Raylib_cs.Color.Orange);
+                Raylib.EndMode3D();
+                Raylib.EndDrawing();
+            }
+            rawMs = Math.Min(rawMs, sw.Elapsed.TotalMilliseconds / Frames);
+        }
+        Raylib.UnloadModel(raylibModel);
+        Console.WriteLine($"{count} skinned figures of {triangles} triangles: engine {engineMs:F2} ms, raylib DrawModel {rawMs:F2} ms, ratio {engineMs / rawMs:F2}");
+    }
+    finally { File.Delete(file); }
+}
 
 void Measure(int images)
 {

@@ -30,6 +30,21 @@ public sealed class Camera : Behaviour
     public Rect rect = new(0, 0, 1, 1);
     /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
     public RenderTexture? targetTexture;
+    /// <summary>
+    /// When set, what the camera draws goes first into a texture of its target's size, which is then copied into
+    /// its viewport through this material (the frame is the material's <c>texture0</c>): a screen effect.
+    /// </summary>
+    public Assets.Material? postProcess;
+
+    private RenderTexture? postProcessFrame;
+
+    /// <summary>The texture a post-processed camera draws into first, made again when the target's size changes.</summary>
+    internal RenderTexture PostProcessFrame(int width, int height)
+    {
+        if (postProcessFrame is { IsDestroyed: false } f && f.width == width && f.height == height) return f;
+        if (postProcessFrame is { } old) DestroyImmediate(old);
+        return postProcessFrame = new RenderTexture(width, height) { name = $"{node.name} frame" };
+    }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? main => allCameras.FirstOrDefault(c => c.node.tag == "MainCamera");

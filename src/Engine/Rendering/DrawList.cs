@@ -75,16 +75,17 @@ public sealed partial class DrawList
     public void AddQuad(Texture? texture, Quad corners, Quad uv, Color color, ClipState clip = default, object? source = null)
     {
         if (color.a <= 0f) return;
-        Color32 c = color;
-        Span<UIVertex> quad =
-        [
-            new(new Vector3(corners.A, 0), c, uv.A), new(new Vector3(corners.B, 0), c, uv.B),
-            new(new Vector3(corners.C, 0), c, uv.C), new(new Vector3(corners.D, 0), c, uv.D),
-        ];
-        AddMesh(new DrawState(texture, null, BlendMode.Alpha, clip), quad, QuadIndices, source);
+        AddQuad(new DrawState(texture, null, BlendMode.Alpha, clip), corners, uv, color, source);
     }
 
-    private static ReadOnlySpan<int> QuadIndices => [0, 1, 2, 2, 3, 0];
+    public void AddQuad(in DrawState state, Quad corners, Quad uv, Color32 color, object? source = null)
+    {
+        Span<UIVertex> quad = stackalloc UIVertex[4];
+        UIVertex.FillQuad(quad, corners, uv, color);
+        AddMesh(state, quad, QuadIndices, source);
+    }
+
+    internal static ReadOnlySpan<int> QuadIndices => [0, 1, 2, 2, 3, 0];
 
     /// <summary>Adds a mesh already in target pixels; its indices count from its own first vertex.</summary>
     public void AddMesh(in DrawState state, ReadOnlySpan<UIVertex> meshVertices, ReadOnlySpan<int> meshIndices, object? source = null)

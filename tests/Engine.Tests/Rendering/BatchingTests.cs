@@ -123,3 +123,33 @@ public sealed class BatchingTests : IDisposable
         Assert.Equal(["on 5"], drawn);
     }
 }
+
+public sealed class PostProcessTests : IDisposable
+{
+    private readonly UIScene scene = new(1280, 720);
+
+    public void Dispose() => scene.Dispose();
+
+    [Fact]
+    public void A_post_processed_camera_draws_into_its_frame_texture_then_copies_it_into_its_viewport_through_the_material()
+    {
+        var camera = new Node("eye") { localPosition = new Vector3(0, 0, -10) }.AddComponent<Camera>();
+        camera.rect = new Rect(0.5f, 0, 0.5f, 1);
+        camera.postProcess = new Material("UI/Default");
+        new Node("hero").AddComponent<SpriteRenderer>().sprite = Sprite.Create(new Texture(2, 2));
+
+        var list = scene.Draw();
+
+        Assert.Equal([DrawStepKind.Target, DrawStepKind.Clear, DrawStepKind.Target, DrawStepKind.Clear, DrawStepKind.Batch, DrawStepKind.Target, DrawStepKind.Batch],
+            list.Steps.Select(s => s.Kind));
+        var frame = list.Targets[1].Target;
+        Assert.Equal((1280, 720), (frame!.width, frame.height));
+        Assert.Null(list.Targets[2].Target);
+        var copy = list.Batches[^1];
+        Assert.Same(frame, copy.State.Texture);
+        Assert.Same(camera.postProcess, copy.State.Material);
+        var quad = UIScene.QuadsOf(list)[^1];
+        Assert.Equal(new Rect(640, 0, 640, 720), UIScene.Bounds(quad.Corners));
+        Assert.Equal(new Rect(0.5f, 0, 0.5f, 1), UIScene.Bounds(quad.UV));
+    }
+}

@@ -96,14 +96,4 @@ public sealed class VertexHelper
         vertices.AddRange(stream);
         for (int i = 0; i + 2 < stream.Count; i += 3) AddTriangle(start + i, start + i + 1, start + i + 2);
     }
-
-    /// <summary>Copies another mesh into this one (indices shifted), texture runs included.</summary>
-    internal void CopyFrom(VertexHelper other)
-    {
-        Clear();
-        vertices.AddRange(other.vertices);
-        indices.AddRange(other.indices);
-        textureRuns.AddRange(other.textureRuns);
-        PixelScale = other.PixelScale;
-    }
 }

@@ -45,6 +45,7 @@ public abstract partial class Graphic
             OnPopulateMesh(mesh);
             foreach (var c in node.Components.ToArray())
                 if (c is IMeshModifier m && (c is not Scene.Behaviour b || b.isActiveAndEnabled)) m.ModifyMesh(mesh);
+            mesh.CheckIndices();
             failure = null;
         }
         catch (Exception e)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Bundles;
 using Engine.Mathematics;
 using Engine.Rendering;
+using Engine.Rendering.Meshes;
 using Engine.Rendering.Models;
 using Engine.Scene;
 using Engine.Tests.UI;
@@ -67,6 +68,25 @@ public sealed class ModelTests : IDisposable
         Assert.Equal(new Vector3(2, 2, 2), step.Light.Color);
         Assert.True(Vector3.Distance(new Vector3(0, -1, 0), step.Light.Direction) < 1e-5f);
         Assert.Equal(new Rect(0, 0, 1280, 720), step.Viewport);
+    }
+
+    [Fact]
+    public void A_mesh_whose_triangles_name_missing_vertices_is_left_out_and_logged_once()
+    {
+        var mesh = new Mesh { name = "bad", vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], triangles = [0, 1, 3] };
+        new Node("thing").AddComponent<MeshRenderer>().mesh = mesh;
+        MakeCamera();
+
+        using var log = new LogCapture();
+        var first = scene.Draw();
+        var second = scene.Draw();
+
+        Assert.Empty(first.Meshes);
+        Assert.Empty(second.Meshes);
+        Assert.Single(log.Errors, e => e == "RENDER: mesh 'bad' on 'thing' is not drawn: a triangle names vertex 3 of 3");
+        mesh.triangles = [0, 1, 2];
+        mesh.UploadMeshData();
+        Assert.Single(scene.Draw().Meshes);
     }
 
     [Fact]

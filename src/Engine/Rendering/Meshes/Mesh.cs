@@ -32,4 +32,20 @@ public sealed class Mesh : Asset
 
     /// <summary>Marks the data changed, so backends upload it again.</summary>
     public void UploadMeshData() => Version++;
+
+    private int checkedVersion = -1;
+    private string? problem;
+
+    /// <summary>What makes the mesh undrawable (a triangle past the vertices, a sub-mesh past the triangles), or null; checked once a version.</summary>
+    internal string? Problem()
+    {
+        if (checkedVersion == Version) return problem;
+        checkedVersion = Version;
+        problem = null;
+        foreach (int i in triangles)
+            if ((uint)i >= (uint)vertices.Length) return problem = $"a triangle names vertex {i} of {vertices.Length}";
+        foreach (var (start, count) in subMeshes)
+            if (start < 0 || count < 0 || start + count > triangles.Length) return problem = $"a sub-mesh ({start}, {count}) reaches past its {triangles.Length} indices";
+        return problem;
+    }
 }

@@ -96,4 +96,11 @@ public sealed class VertexHelper
         vertices.AddRange(stream);
         for (int i = 0; i + 2 < stream.Count; i += 3) AddTriangle(start + i, start + i + 1, start + i + 2);
     }
+
+    /// <summary>Throws when a triangle names a vertex the mesh does not have (the GPU would read past its buffer).</summary>
+    internal void CheckIndices()
+    {
+        foreach (int i in indices)
+            if ((uint)i >= (uint)vertices.Count) throw new InvalidDataException($"A triangle names vertex {i} of a mesh of {vertices.Count} vertices");
+    }
 }

@@ -27,9 +27,16 @@ public static class GlbCodec
         var scene = model.DefaultScene ?? model.LogicalScenes.FirstOrDefault()
             ?? throw new InvalidDataException($"Model '{name}' has no scene");
         var reader = new Reader(name);
-        var roots = scene.VisualChildren.Select(reader.Node).ToList();
-        reader.BindSkins();
-        return new ModelAsset(name, roots);
+        try
+        {
+            var roots = scene.VisualChildren.Select(reader.Node).ToList();
+            reader.BindSkins();
+            return new ModelAsset(name, roots);
+        }
+        catch (Exception e) when (e is not (InvalidDataException or OutOfMemoryException))
+        {
+            throw new InvalidDataException($"Model '{name}' has data that cannot be read: {e.Message}", e);
+        }
     }
 
     private sealed class Reader(string asset)

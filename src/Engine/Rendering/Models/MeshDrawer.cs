@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Hosting;
+using Engine.Logging;
+using Engine.Rendering.Meshes;
 
 namespace Engine.Rendering.Models;
 
@@ -7,7 +10,21 @@ namespace Engine.Rendering.Models;
 internal static class MeshDrawer
 {
     public static List<MeshRenderer> Enabled(GameLoop loop) =>
-        LoopLocal<MeshRendererRegistry>.Find(loop)?.Enabled.Where(r => r.mesh is { IsDestroyed: false, triangles.Length: > 0 }).ToList() ?? [];
+        LoopLocal<MeshRendererRegistry>.Find(loop)?.Enabled.Where(r => r.mesh is { IsDestroyed: false, triangles.Length: > 0 } m && Drawable(r, m)).ToList() ?? [];
+
+    private static readonly ConditionalWeakTable<Mesh, string> reported = new();
+
+    // A broken mesh is left out (logged once): the GPU would read past its buffers.
+    private static bool Drawable(MeshRenderer r, Mesh mesh)
+    {
+        if (mesh.Problem() is not { } problem) return true;
+        if (!reported.TryGetValue(mesh, out var last) || last != problem)
+        {
+            reported.AddOrUpdate(mesh, problem);
+            Log.Error($"RENDER: mesh '{mesh.name}' on '{r.node.name}' is not drawn: {problem}");
+        }
+        return false;
+    }
 
     public static void Draw(List<MeshRenderer> renderers, LightState light, Camera camera, DrawList list)
     {

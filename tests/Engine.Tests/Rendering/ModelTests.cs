@@ -104,3 +104,48 @@ public sealed class ModelTests : IDisposable
         return camera;
     }
 }
+
+public sealed class StaticBatchingTests : IDisposable
+{
+    private readonly UIScene scene = new(1280, 720);
+
+    public void Dispose() => scene.Dispose();
+
+    private static Mesh Triangle() => new()
+    {
+        name = "triangle", vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY],
+        normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ], triangles = [0, 1, 2],
+    };
+
+    [Fact]
+    public void A_subtree_becomes_one_mesh_a_material_in_the_roots_space_and_its_parts_stop_drawing()
+    {
+        var red = new Assets.Material("Lit/Default");
+        var blue = new Assets.Material("Lit/Default");
+        var root = new Node("props") { localPosition = new Vector3(10, 0, 0) };
+        Node Part(string name, Vector3 at, Assets.Material material)
+        {
+            var part = new Node(name, root) { localPosition = at };
+            var r = part.AddComponent<MeshRenderer>();
+            r.mesh = Triangle();
+            r.materials = [material];
+            return part;
+        }
+        Part("a", new Vector3(0, 0, 0), red);
+        Part("b", new Vector3(5, 0, 0), blue);
+        Part("c", new Vector3(0, 5, 0), red);
+        new Node("camera") { localPosition = new Vector3(10, 0, -20) }.AddComponent<Camera>();
+        Assert.Equal(3, scene.Draw().Meshes.Count);
+
+        var combined = StaticBatching.Combine(root)!;
+
+        var steps = scene.Draw().Meshes;
+        Assert.Equal(2, steps.Count);
+        Assert.All(steps, s => Assert.Same(combined.mesh, s.Mesh));
+        Assert.Equal([red, blue], combined.materials);
+        var mesh = combined.mesh!;
+        Assert.Equal([(0, 6), (6, 3)], mesh.subMeshes);
+        Assert.Equal(new Vector3(0, 6, 0), mesh.vertices[mesh.triangles[5]]); // c's top corner, in the root's space
+        Assert.Equal(new Vector3(16, 0, 0), Vector3.Transform(mesh.vertices[mesh.triangles[7]], steps[1].Model));
+    }
+}

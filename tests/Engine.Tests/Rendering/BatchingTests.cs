@@ -8,12 +8,9 @@ using Engine.UI;
 
 namespace Engine.Tests.Rendering;
 
-public sealed class BatchingTests : IDisposable
+public sealed class BatchingTests : RenderingTest
 {
-    private readonly UIScene scene = new(1280, 720);
     private readonly Texture a = new(4, 4) { name = "a" }, b = new(4, 4) { name = "b" };
-
-    public void Dispose() => scene.Dispose();
 
     private RawImage Add(Node parent, string name, Texture? texture, Vector2 size = default, Vector2 position = default)
     {
@@ -124,12 +121,8 @@ public sealed class BatchingTests : IDisposable
     }
 }
 
-public sealed class PostProcessTests : IDisposable
+public sealed class PostProcessTests : RenderingTest
 {
-    private readonly UIScene scene = new(1280, 720);
-
-    public void Dispose() => scene.Dispose();
-
     [Fact]
     public void A_post_processed_camera_draws_into_its_frame_texture_then_copies_it_into_its_viewport_through_the_material()
     {

@@ -55,12 +55,8 @@ internal sealed class ShadowModifier : Behaviour, IMeshModifier
     }
 }
 
-public sealed class MeshRebuildTests : IDisposable
+public sealed class MeshRebuildTests : RenderingTest
 {
-    private readonly UIScene scene = new(1280, 720);
-
-    public void Dispose() => scene.Dispose();
-
     private (Canvas canvas, Image image, RawImage raw, EllipseGraphic ellipse) Screen()
     {
         var canvas = scene.OverlayCanvas();

@@ -9,12 +9,8 @@ using Engine.Tests.UI;
 
 namespace Engine.Tests.Rendering;
 
-public sealed class ModelTests : IDisposable
+public sealed class ModelTests : RenderingTest
 {
-    private readonly UIScene scene = new(1280, 720);
-
-    public void Dispose() => scene.Dispose();
-
     private static byte[] Figure => File.ReadAllBytes(TestFiles.Repo("samples/demo/models/figure.glb"));
 
     [Fact]
@@ -105,12 +101,8 @@ public sealed class ModelTests : IDisposable
     }
 }
 
-public sealed class StaticBatchingTests : IDisposable
+public sealed class StaticBatchingTests : RenderingTest
 {
-    private readonly UIScene scene = new(1280, 720);
-
-    public void Dispose() => scene.Dispose();
-
     private static Mesh Triangle() => new()
     {
         name = "triangle", vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY],

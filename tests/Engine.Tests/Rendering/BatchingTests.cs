@@ -35,6 +35,33 @@ public sealed class BatchingTests : RenderingTest
         Assert.Equal(expected, string.Join(' ', batches.Select(x => $"{x.State.Texture?.name ?? "-"}{x.IndexCount / 6}")));
     }
 
+    private sealed class TwoPages : Graphic
+    {
+        public Texture? first, second;
+
+        public override Texture? mainTexture => first;
+
+        protected override void OnPopulateMesh(Engine.Rendering.Meshes.VertexHelper vh)
+        {
+            vh.AddQuad(new Rect(0, 0, 5, 5), new Rect(0, 0, 1, 1), Color32.white);
+            vh.SetTexture(second);
+            vh.AddQuad(new Rect(5, 0, 5, 5), new Rect(0, 0, 1, 1), Color32.white);
+        }
+    }
+
+    [Fact]
+    public void A_mesh_on_two_textures_draws_each_part_with_its_own_and_merges_with_what_follows()
+    {
+        var canvas = scene.OverlayCanvas();
+        var text = UIScene.Add<TwoPages>(canvas.node, "text", new Vector2(10, 5));
+        (text.first, text.second) = (a, b);
+        Add(canvas.node, "after", b);
+
+        var batches = scene.Draw().BatchesInOrder.ToList();
+
+        Assert.Equal("a1 b2", string.Join(' ', batches.Select(x => $"{x.State.Texture?.name}{x.IndexCount / 6}")));
+    }
+
     [Fact]
     public void A_material_splits_the_batch_and_its_properties_reach_it()
     {

@@ -125,6 +125,11 @@ public sealed class Camera : Behaviour
         return node.position + Vector3.Transform(local, node.rotation);
     }
 
+    protected override void OnDestroy()
+    {
+        if (postProcessFrame is { } frame) DestroyImmediate(frame);
+    }
+
     protected override void OnEnable() => Registry.Add(this);
     protected override void OnDisable() => Registry.Remove(this);
 

@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Engine.Rendering.Models;
 
 namespace Engine.Rendering;
 
@@ -6,13 +7,22 @@ namespace Engine.Rendering;
 internal sealed class SceneRenderers
 {
     private readonly List<SpriteRenderer> sprites;
+    private readonly List<MeshRenderer> meshes;
+    private readonly LightState light;
 
-    private SceneRenderers(List<SpriteRenderer> sprites) => this.sprites = sprites;
+    private SceneRenderers(List<SpriteRenderer> sprites, List<MeshRenderer> meshes, LightState light)
+    {
+        this.sprites = sprites;
+        this.meshes = meshes;
+        this.light = light;
+    }
 
-    public static SceneRenderers Collect(GameLoop loop) => new(SpriteDrawer.Ordered(loop));
+    public static SceneRenderers Collect(GameLoop loop) => new(SpriteDrawer.Ordered(loop), MeshDrawer.Enabled(loop), Light.Current(loop));
 
+    /// <summary>The meshes first (depth-tested among themselves), then the sprites over them.</summary>
     public void Draw(Camera camera, DrawList list)
     {
+        MeshDrawer.Draw(meshes, light, camera, list);
         SpriteDrawer.Draw(sprites, camera, list);
     }
 }

@@ -19,6 +19,21 @@ public class MeshRenderer : Behaviour
     /// <summary>The first material, or null.</summary>
     public Material? material => materials.Length > 0 ? materials[0] : null;
 
+    private Material? ownCopy;
+
+    /// <summary>The renderer's own copy of its first material, made on first use (and again after the first
+    /// material is replaced), so that changing it changes no other renderer; null without a material.</summary>
+    public Material? instanceMaterial
+    {
+        get
+        {
+            if (materials.Length == 0 || materials[0] is null) return null;
+            if (!ReferenceEquals(materials[0], ownCopy))
+                materials[0] = ownCopy = new Material(materials[0]) { name = materials[0].name + " (Instance)" };
+            return ownCopy;
+        }
+    }
+
     /// <summary>The material sub-mesh <paramref name="i"/> draws with.</summary>
     internal Material MaterialFor(int i) =>
         materials.Length == 0 ? DefaultLitMaterial : materials[Math.Min(i, materials.Length - 1)] ?? DefaultLitMaterial;

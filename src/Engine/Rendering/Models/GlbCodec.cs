@@ -14,7 +14,7 @@ namespace Engine.Rendering.Models;
 /// and colour textures as lit materials, skins. glTF is right-handed with +z towards the viewer; the engine
 /// looks along +z, so z is mirrored on the way in. Bad files throw <see cref="InvalidDataException"/> naming the asset.
 /// </summary>
-public static class GlbCodec
+public static partial class GlbCodec
 {
     public static ModelAsset Decode(string name, byte[] glb)
     {
@@ -29,9 +29,10 @@ public static class GlbCodec
         var reader = new Reader(name);
         try
         {
-            var roots = scene.VisualChildren.Select(reader.Node).ToList();
+            var roots = scene.VisualChildren.Select(n => reader.Node(n, "")).ToList();
             reader.BindSkins();
-            return new ModelAsset(name, roots);
+            var clips = model.LogicalAnimations.Select(reader.Clip).ToList();
+            return new ModelAsset(name, roots) { clips = clips };
         }
         catch (Exception e) when (e is not (InvalidDataException or OutOfMemoryException))
         {
@@ -39,22 +40,26 @@ public static class GlbCodec
         }
     }
 
-    private sealed class Reader(string asset)
+    private sealed partial class Reader(string asset)
     {
         private readonly Dictionary<Node, ModelNode> nodes = new();
         private readonly Dictionary<SharpGLTF.Schema2.Mesh, (EngineMesh, EngineMaterial[])> meshes = new();
         private readonly Dictionary<SharpGLTF.Schema2.Material, EngineMaterial> materials = new();
         private readonly List<(ModelNode node, Skin skin)> skins = new();
 
-        public ModelNode Node(Node source)
+        private readonly Dictionary<Node, string> paths = new();
+
+        public ModelNode Node(Node source, string parentPath)
         {
             Matrix4x4.Decompose(source.LocalMatrix, out var scale, out var rotation, out var position);
             var node = new ModelNode(source.Name ?? $"node {source.LogicalIndex}",
                 Mirror(position), new Quaternion(-rotation.X, -rotation.Y, rotation.Z, rotation.W), scale);
             nodes[source] = node;
+            string path = parentPath.Length == 0 ? node.Name : parentPath + "/" + node.Name;
+            paths[source] = path;
             if (source.Mesh is { } mesh) (node.Mesh, node.Materials) = Mesh(mesh, source.Skin);
             if (source.Skin is { } skin) skins.Add((node, skin));
-            foreach (var child in source.VisualChildren) node.Children.Add(Node(child));
+            foreach (var child in source.VisualChildren) node.Children.Add(Node(child, path));
             return node;
         }
 

@@ -20,6 +20,9 @@ public sealed class ModelAsset : Asset
 
     internal List<ModelNode> Roots { get; }
 
+    /// <summary>The model's animations, as clips of the node tree <see cref="Instantiate"/> builds.</summary>
+    public IReadOnlyList<Animation.AnimationClip> clips { get; init; } = [];
+
     /// <summary>All meshes of the model.</summary>
     public IEnumerable<Mesh> Meshes => Walk(Roots).Where(n => n.Mesh is not null).Select(n => n.Mesh!).Distinct();
 

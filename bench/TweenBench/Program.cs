@@ -77,3 +77,26 @@ double Median(List<double> xs) { xs.Sort(); return xs[xs.Count / 2]; }
 double o = Median(ours), p = Median(plain);
 Console.WriteLine($"{Count:N0} tweens: {o:F3} ms/frame; plain loop: {p:F3} ms/frame; ratio {o / p:F2} (goal <= 2.00)");
 Console.WriteLine($"allocated per frame once running: {oursBytes:F0} bytes (goal 0)");
+
+// The engine's own overhead: 10,000 float tweens into an array against the same easing written by a plain loop.
+Tweens.KillAll();
+var values = new float[Count];
+for (int i = 0; i < Count; i++)
+{
+    int k = i;
+    Tweens.To(() => values[k], v => values[k] = v, 100f, Duration).SetEase(eases[k % eases.Length]).SetLoops(-1, LoopType.Yoyo);
+}
+host.Step();
+float tf = 0f;
+void PlainFloats()
+{
+    tf += Delta;
+    int loop = (int)(tf / Duration);
+    float f = (tf - loop * Duration) / Duration;
+    if ((loop & 1) == 1) f = 1f - f;
+    for (int i = 0; i < values.Length; i++) values[i] = 100f * Easing.Evaluate(eases[i % eases.Length], f);
+}
+var oursF = new List<double>(); var plainF = new List<double>();
+for (int r = 0; r < Rounds; r++) { oursF.Add(Measure(host.Step).ms); plainF.Add(Measure(PlainFloats).ms); }
+double of = Median(oursF), pf = Median(plainF);
+Console.WriteLine($"{Count:N0} float tweens into an array: {of:F3} ms/frame; plain loop: {pf:F3} ms/frame; ratio {of / pf:F2}");

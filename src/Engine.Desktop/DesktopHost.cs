@@ -39,7 +39,7 @@ public sealed class DesktopHost : IDisposable
         input = new RaylibInput(Loop.Input.Feed, options.RawButtons);
         // Whole milliseconds, rounded up: a shorter sleep only spins, and the pacer keeps the average rate.
         var paceClock = Stopwatch.StartNew();
-        pacer = new FramePacer(() => paceClock.Elapsed.TotalSeconds, s => Thread.Sleep((int)Math.Ceiling(s * 1000)));
+        pacer = new FramePacer(() => paceClock.Elapsed.TotalSeconds, s => Thread.Sleep((int)Math.Ceiling(s * 1000)), options.PollInterval);
         Raylib.SetTargetFPS(0); // the pacer waits, polling input meanwhile
         Clipboard.Reader = () => Raylib.GetClipboardText_() ?? "";
         Clipboard.Writer = Raylib.SetClipboardText;

@@ -18,4 +18,6 @@ public sealed class DesktopOptions
     /// short; without them (or with this off) buttons are read at each poll of the window's events.
     /// </summary>
     public bool RawButtons { get; set; } = true;
+    /// <summary>Seconds between two polls of the window's events while a frame waits for its turn.</summary>
+    public double PollInterval { get; set; } = 0.002;
 }

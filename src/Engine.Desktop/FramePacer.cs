@@ -13,14 +13,17 @@ public sealed class FramePacer
 
     /// <param name="clock">Seconds from any fixed point.</param>
     /// <param name="sleep">Sleeps about that many seconds.</param>
-    public FramePacer(Func<double> clock, Action<double> sleep)
+    /// <param name="pollInterval">Seconds between two polls while waiting.</param>
+    public FramePacer(Func<double> clock, Action<double> sleep, double pollInterval)
     {
+        if (!(pollInterval > 0)) throw new ArgumentOutOfRangeException(nameof(pollInterval), pollInterval, "expected a poll interval above 0 seconds");
         this.clock = clock;
         this.sleep = sleep;
+        PollInterval = pollInterval;
     }
 
     /// <summary>Seconds between two polls while waiting.</summary>
-    public double PollInterval { get; set; } = 0.002;
+    public double PollInterval { get; }
 
     /// <summary>
     /// Waits until the next frame is due at <paramref name="frameRate"/> frames a second (0 or less: no wait),

@@ -29,27 +29,47 @@ public sealed class WindowInputTests : IDisposable
         Screen.height = 720;
     }
 
-    private DesktopHost OpenWindow(int width, int height) =>
-        new(new DesktopOptions { Width = width, Height = height, Title = title, Audio = false });
+    private DesktopHost OpenWindow(int width, int height, bool rawButtons = true) =>
+        new(new DesktopOptions { Width = width, Height = height, Title = title, Audio = false, RawButtons = rawButtons });
 
     [DisplayFact]
     public void Quick_clicks_all_reach_a_buttons_click_event_and_quick_key_taps_all_reach_the_key_state()
     {
         using var host = OpenWindow(320, 200);
+        var clicks = WindowButton();
+        var keys = new Node("keys").AddComponent<KeyCounter>();
+        host.Run(3);
+
+        RunWhile(host, $"click --repeat {Taps} --delay 30 1", () => clicks() < Taps);
+        RunWhile(host, $"key --repeat {Taps} --delay 30 a", () => keys.Releases < Taps);
+
+        Assert.Equal(Taps, clicks());
+        Assert.Equal((Taps, Taps, Taps), (keys.Presses, keys.HeldFrames, keys.Releases));
+    }
+
+    [DisplayFact]
+    public void Without_raw_button_events_clicks_held_over_a_poll_are_all_counted()
+    {
+        using var host = OpenWindow(320, 200, rawButtons: false);
+        var clicks = WindowButton();
+        host.Run(3);
+
+        RunWhile(host, string.Concat(Enumerable.Repeat("mousedown 1 sleep 0.15 mouseup 1 sleep 0.1 ", 5)), () => clicks() < 5);
+
+        Assert.False(host.ReadsRawButtons);
+        Assert.Equal(5, clicks());
+    }
+
+    /// <summary>A button over the whole window; returns its click count.</summary>
+    private static Func<int> WindowButton()
+    {
         var canvas = new Node("canvas").AddComponent<Canvas>();
         var face = new Node("button", canvas.node).AddComponent<UIRect>();
         (face.anchorMin, face.anchorMax, face.sizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
         face.node.AddComponent<Image>();
         int clicks = 0;
         face.node.AddComponent<Button>().onClick.AddListener(() => clicks++);
-        var keys = new Node("keys").AddComponent<KeyCounter>();
-        host.Run(3);
-
-        RunWhile(host, $"click --repeat {Taps} --delay 30 1", () => clicks < Taps);
-        RunWhile(host, $"key --repeat {Taps} --delay 30 a", () => keys.Releases < Taps);
-
-        Assert.Equal(Taps, clicks);
-        Assert.Equal((Taps, Taps, Taps), (keys.Presses, keys.HeldFrames, keys.Releases));
+        return () => clicks;
     }
 
     [DisplayFact]
@@ -111,5 +131,31 @@ public sealed class WindowInputTests : IDisposable
             if (Input.GetKey(KeyCode.A)) HeldFrames++;
             if (Input.GetKeyUp(KeyCode.A)) Releases++;
         }
+    }
+}
+
+public sealed class FramePacerTests
+{
+    // 8 frames a second and a poll every 1/256 s keep the arithmetic exact. Work: seconds (in 1/256) each frame
+    // takes before the next wait; expected: the polls each wait made.
+    [Theory]
+    [InlineData(8, "0 0 0", "0 32 32")]
+    [InlineData(8, "8 8 8", "0 24 24")]
+    [InlineData(8, "40 0 0", "0 0 24")] // a little late: no wait, and the next frame keeps the schedule
+    [InlineData(8, "80 0 0", "0 0 32")] // over a frame late: the schedule starts anew
+    [InlineData(0, "8 8 8", "0 0 0")]
+    public void Waits_out_the_frame_polling_every_interval(int rate, string work, string expected)
+    {
+        double now = 0;
+        var pacer = new FramePacer(() => now, s => now += s, 1.0 / 256);
+        var polls = new List<int>();
+        foreach (var units in work.Split(' ').Select(int.Parse))
+        {
+            int made = 0;
+            polls.Add(pacer.Wait(rate, () => made++));
+            Assert.Equal(polls[^1], made);
+            now += units / 256.0;
+        }
+        Assert.Equal(expected, string.Join(" ", polls));
     }
 }

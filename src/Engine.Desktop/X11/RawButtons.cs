@@ -11,6 +11,7 @@ namespace Engine.Desktop.X11;
 /// </summary>
 internal sealed unsafe class RawButtons : IDisposable
 {
+    private const string Fallback = "; pointer buttons are read at each poll, and a click shorter than a poll is lost";
     private readonly nint display;
     private readonly int opcode;
     private readonly byte[] mapping = new byte[32];
@@ -31,7 +32,7 @@ internal sealed unsafe class RawButtons : IDisposable
         try { display = XOpenDisplay(0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            Log.Warning($"INPUT: no Xlib ({e.Message}); pointer buttons are polled once a poll");
+            Log.Warning($"INPUT: no Xlib ({e.Message}){Fallback}");
             return null;
         }
         if (display == 0) return null;
@@ -40,7 +41,7 @@ internal sealed unsafe class RawButtons : IDisposable
             int major = 2, minor = 2;
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
             {
-                Log.Warning("INPUT: the X server has no XInput 2; pointer buttons are polled once a poll");
+                Log.Warning($"INPUT: the X server has no XInput 2{Fallback}");
                 XCloseDisplay(display);
                 return null;
             }
@@ -54,7 +55,7 @@ internal sealed unsafe class RawButtons : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            Log.Warning($"INPUT: no XInput library ({e.Message}); pointer buttons are polled once a poll");
+            Log.Warning($"INPUT: no XInput library ({e.Message}){Fallback}");
             XCloseDisplay(display);
             return null;
         }
@@ -69,10 +70,11 @@ internal sealed unsafe class RawButtons : IDisposable
         {
             XNextEvent(display, &e);
             var cookie = &e.cookie;
-            if (cookie->type != GenericEvent || cookie->extension != opcode || XGetEventData(display, cookie) == 0) continue;
+            var head = cookie->head;
+            if (head.type != GenericEvent || head.extension != opcode || XGetEventData(display, cookie) == 0) continue;
             var raw = (XIRawEvent*)cookie->data;
-            if (cookie->evtype is XI_RawButtonPress or XI_RawButtonRelease && Logical(raw->detail) == 1)
-                taken.Add(cookie->evtype == XI_RawButtonPress);
+            if (head.evtype is XI_RawButtonPress or XI_RawButtonRelease && Logical(raw->detail) == 1)
+                taken.Add(head.evtype == XI_RawButtonPress);
             XFreeEventData(display, cookie);
         }
         return taken;

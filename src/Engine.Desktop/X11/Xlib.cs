@@ -19,9 +19,9 @@ internal static unsafe partial class Xlib
         public byte* mask;
     }
 
-    /// <summary>The head of a generic event, as XGetEventData fills it.</summary>
+    /// <summary>The fields every generic (extension) event starts with.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    public struct XGenericEventCookie
+    public struct XGenericEventHead
     {
         public int type;
         public nuint serial;
@@ -29,20 +29,22 @@ internal static unsafe partial class Xlib
         public nint display;
         public int extension;
         public int evtype;
+    }
+
+    /// <summary>A generic event's cookie, as XGetEventData fills it.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct XGenericEventCookie
+    {
+        public XGenericEventHead head;
         public uint cookie;
         public void* data;
     }
 
-    /// <summary>The head of XIRawEvent, up to the button number.</summary>
+    /// <summary>The start of XIRawEvent, up to the button number.</summary>
     [StructLayout(LayoutKind.Sequential)]
     public struct XIRawEvent
     {
-        public int type;
-        public nuint serial;
-        public int send_event;
-        public nint display;
-        public int extension;
-        public int evtype;
+        public XGenericEventHead head;
         public nuint time;
         public int deviceid;
         public int sourceid;

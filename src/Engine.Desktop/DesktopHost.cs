@@ -37,9 +37,7 @@ public sealed class DesktopHost : IDisposable
         Renderer = new RaylibRenderer();
         Loop.Renderer = Renderer;
         input = new RaylibInput(Loop.Input.Feed, options.RawButtons);
-        // Whole milliseconds, rounded up: a shorter sleep only spins, and the pacer keeps the average rate.
-        var paceClock = Stopwatch.StartNew();
-        pacer = new FramePacer(() => paceClock.Elapsed.TotalSeconds, s => Thread.Sleep((int)Math.Ceiling(s * 1000)), options.PollInterval);
+        pacer = FramePacer.RealTime(options.PollInterval);
         Raylib.SetTargetFPS(0); // the pacer waits, polling input meanwhile
         Clipboard.Reader = () => Raylib.GetClipboardText_() ?? "";
         Clipboard.Writer = Raylib.SetClipboardText;

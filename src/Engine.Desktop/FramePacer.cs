@@ -22,6 +22,14 @@ public sealed class FramePacer
         PollInterval = pollInterval;
     }
 
+    /// <summary>A pacer on the real clock.</summary>
+    public static FramePacer RealTime(double pollInterval)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // Whole milliseconds, rounded up: a shorter sleep only spins, and the schedule keeps the average rate.
+        return new FramePacer(() => clock.Elapsed.TotalSeconds, s => Thread.Sleep((int)Math.Ceiling(s * 1000)), pollInterval);
+    }
+
     /// <summary>Seconds between two polls while waiting.</summary>
     public double PollInterval { get; }
 

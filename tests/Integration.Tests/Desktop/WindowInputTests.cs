@@ -39,6 +39,7 @@ public sealed class WindowInputTests : IDisposable
         var clicks = WindowButton();
         var keys = new Node("keys").AddComponent<KeyCounter>();
         host.Run(3);
+        Assert.True(host.ReadsRawButtons, "the X server should offer XInput 2 raw button events (Xvfb does)");
 
         RunWhile(host, $"click --repeat {Taps} --delay 30 1", () => clicks() < Taps);
         RunWhile(host, $"key --repeat {Taps} --delay 30 a", () => keys.Releases < Taps);

@@ -28,6 +28,9 @@ public sealed class Image : Graphic
 
     public override Texture? mainTexture => sprite?.texture;
 
+    /// <summary>Canvas units per sprite pixel.</summary>
+    internal float PixelsPerUnitScale => sprite is { pixelsPerUnit: > 0 } s ? ReferencePixelsPerUnit / s.pixelsPerUnit : 1f;
+
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         var r = rectTransform.rect;

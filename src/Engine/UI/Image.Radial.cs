@@ -4,7 +4,7 @@ using Engine.Rendering.Meshes;
 
 namespace Engine.UI;
 
-public sealed partial class Image
+public partial class Image
 {
     /// <summary>A fan from the fill's centre out to the rectangle's edge, over the swept part of the turn.</summary>
     private void AddRadial(VertexHelper vh, Rect r, Rect uv)

@@ -4,7 +4,7 @@ using Engine.Rendering.Meshes;
 
 namespace Engine.UI;
 
-public sealed partial class Image
+public partial class Image
 {
     /// <summary>More tiles than this are drawn larger instead, so a tiny sprite cannot flood the mesh.</summary>
     private const int MaxTiles = 4096;

@@ -13,7 +13,7 @@ public enum FillMethod { Horizontal = 0, Vertical = 1, Radial90 = 2, Radial180 =
 /// asked), nine-sliced by the sprite's border, tiled at the sprite's size, or filled part-way along an axis or
 /// around a corner, an edge's middle or the centre. Main thread.
 /// </summary>
-public sealed partial class Image : Graphic
+public partial class Image : Graphic
 {
     /// <summary>Sprite pixels per canvas unit at a sprite's own pixels-per-unit.</summary>
     private const float ReferencePixelsPerUnit = 100f;

@@ -6,6 +6,7 @@ public static class Program
     public static void Main()
     {
         ReceivePathBench.Run();
+        LoopbackReceiveBench.Run();
         RoundTripBench.Run();
     }
 }

@@ -36,6 +36,7 @@ public class SocketConnectionTests
     public void Heartbeat_goes_out_at_once_then_after_each_idle_interval_and_keeps_the_first_id()
     {
         using var log = new LogCapture();
+        using var settings = SocketOptions.Scope();
         SocketOptions.HeartbeatIntervalMs = 300;
         using var server = new TcpGameServer().Start();
         var arrivals = new Arrivals(server);
@@ -93,35 +94,45 @@ public class SocketConnectionTests
         try
         {
             client.SendData(GameCommands.Echo, "{\"late\":true}");
-            Assert.True(Wait.Until(() => arrivals.Count == 1));
-            Thread.Sleep(100);
-            Assert.Equal("{\"late\":true}", Assert.Single(arrivals.All).Packet.Json);
+            // First in, first out: a kept early packet would have reached the server before the late one.
+            Assert.True(Wait.Until(() => arrivals.Count >= 1));
+            Assert.Equal("{\"late\":true}", arrivals.All[0].Packet.Json);
         }
         finally { client.DestroySelf(); }
     }
+
+    // The 10 s connect time-out as shipped, on a stepped clock: 1 ms short of it nothing has happened.
+    private static readonly TimeSpan JustShortOfTimeOut = TimeSpan.FromMilliseconds(SocketSettings.DefaultConnectTimeoutMs - 1);
+    private static readonly TimeSpan OneMs = TimeSpan.FromMilliseconds(1);
 
     [Fact]
     public void A_server_that_never_accepts_times_out_and_is_retried_each_time_out_without_a_state()
     {
         using var log = new LogCapture();
-        SocketOptions.ConnectTimeoutMs = 250;
+        using var settings = SocketOptions.Scope();
+        var clock = new SteppedClock();
+        SocketOptions.Time = clock;
         using var server = new TcpGameServer(new() { Mode = TcpServerMode.NeverAccept }).Start();
         var client = new ProbeTemplate(server);
         string timedOut = $"name:Plat,address:127.0.0.1,port:{server.Port}连接超时";
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         client.ConnectSever();
         try
         {
-            Assert.True(Wait.Until(() => log.Count(timedOut) >= 3));
-            Assert.InRange(clock.ElapsedMilliseconds, 700, 10_000); // three time-outs of 250 ms cannot end sooner
-            Assert.True(log.Count("Connect Time out") >= 3);
+            for (int attempt = 1; attempt <= 3; attempt++)
+            {
+                clock.StepWhenWaiting(JustShortOfTimeOut);
+                Assert.Equal(attempt - 1, log.Count(timedOut));
+                clock.Advance(OneMs);
+                Assert.True(Wait.Until(() => log.Count(timedOut) == attempt), $"attempt {attempt} did not time out");
+            }
+            Assert.Equal(3, log.Count("Connect Time out"));
             Assert.Empty(client.StatesSeen);
-            Assert.True(Wait.Until(() => client.isConnecting));
+            Assert.True(Wait.Until(() => client.isConnecting && clock.Waiting == 1), "no fourth attempt");
 
             // Closing the pending attempt ends the retries and tells the owner once.
             client.Close();
-            Assert.True(Wait.Until(() => client.States.Count == 1));
-            Thread.Sleep(400);
+            Assert.True(Wait.Until(() => client.States.Count >= 1));
+            Wait.ForQuiet(client);
             Assert.Equal(new[] { false }, client.StatesSeen);
             Assert.False(client.isConnecting);
         }
@@ -132,7 +143,9 @@ public class SocketConnectionTests
     public void Connection_level_time_out_closes_and_raises_only_the_time_out_event()
     {
         using var log = new LogCapture();
-        SocketOptions.ConnectTimeoutMs = 200;
+        using var settings = SocketOptions.Scope();
+        var clock = new SteppedClock();
+        SocketOptions.Time = clock;
         using var server = new TcpGameServer(new() { Mode = TcpServerMode.NeverAccept }).Start();
         var connection = new OrvSocketBase();
         var states = new List<bool>();
@@ -141,11 +154,13 @@ public class SocketConnectionTests
         connection.RegisterConnectEvent(states.Add);
         connection.RegisterConnectTimeoutEvent(() => timeouts++);
 
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        connection.ConnectWithIp("127.0.0.1", server.Port);
-        Assert.InRange(clock.ElapsedMilliseconds, 190, 5000);
-        Thread.Sleep(100);
+        var connecting = Task.Run(() => connection.ConnectWithIp("127.0.0.1", server.Port));
+        clock.StepWhenWaiting(JustShortOfTimeOut);
+        Assert.Equal(0, timeouts);
+        clock.Advance(OneMs);
+        Assert.True(connecting.Wait(TimeSpan.FromSeconds(15)), "the connect did not give up");
 
+        // The attempt ran on the calling thread: once it returned, nothing else can report.
         Assert.Equal(1, timeouts);
         Assert.Empty(states);
         Assert.False(connection.IsConnected);
@@ -164,8 +179,8 @@ public class SocketConnectionTests
         try
         {
             client.ConnectSever();
-            Assert.True(Wait.Until(() => client.States.Count == 1));
-            Thread.Sleep(200);
+            Assert.True(Wait.Until(() => client.States.Count >= 1));
+            Wait.ForQuiet(client);
             Assert.Equal(new[] { false }, client.StatesSeen);
             Assert.False(client.isConnecting);
             Assert.Contains(log.Lines, l => l.EndsWith(" RBSocket ConnectCallback"));
@@ -204,8 +219,8 @@ public class SocketConnectionTests
         try
         {
             client.SendData(GameCommands.Echo, "{}");
-            Assert.True(Wait.Until(() => client.States.Count == 2));
-            Thread.Sleep(200);
+            Assert.True(Wait.Until(() => client.States.Count >= 2));
+            Wait.ForQuiet(client);
             Assert.Equal(new[] { true, false }, client.StatesSeen);
             Assert.False(client.isConnected);
             Assert.Empty(client.Packets);
@@ -222,8 +237,8 @@ public class SocketConnectionTests
         try
         {
             client.Close();
-            Assert.True(Wait.Until(() => client.States.Count == 2));
-            Thread.Sleep(100);
+            Assert.True(Wait.Until(() => client.States.Count >= 2));
+            Wait.ForQuiet(client);
             Assert.Equal(new[] { true, false }, client.StatesSeen);
 
             client.ConnectSever();

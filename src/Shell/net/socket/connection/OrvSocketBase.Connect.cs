@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 
 namespace Orv.Sockets
 {
@@ -7,6 +8,8 @@ namespace Orv.Sockets
     {
         private const int SendBufferSize = 12400;
         private const int ReceiveBufferSize = 16400;
+        // How often a pending connect looks at the clock; the connect itself is seen at once.
+        private const int ConnectPollMicros = 5000;
 
         public void Connect(string hostNameorIP, int port)
         {
@@ -61,10 +64,15 @@ namespace Orv.Sockets
             return string.IsNullOrEmpty(newIP) ? oldIp : newIP;
         }
 
-        /// <summary>The connect step: a new socket, an asynchronous connect, and a bounded wait for its completion.</summary>
+        /// <summary>
+        /// The connect step: a new socket, a non-blocking connect, and a bounded wait for it on this thread. Once
+        /// connected the socket is switched to blocking, so that the connection's threads make plain system calls.
+        /// </summary>
         private void Connect(IPEndPoint ipEndpoint, AddressFamily addressType)
         {
             var socket = new Socket(addressType, SocketType.Stream, ProtocolType.Tcp);
+            // Sized before the connect: a receive buffer shrunk under a window already offered can stall the stream.
+            TrySetBufferSizes(socket);
             lock (lockObject)
             {
                 if (clientSocket is not null) Closed();
@@ -72,11 +80,10 @@ namespace Orv.Sockets
             }
             OrvLogger.LogFormat("开始连接服务器: {0}", socType);
 
-            var attempt = new ConnectAttempt(socket);
-            Task connecting;
+            SocketException? refused;
             try
             {
-                connecting = socket.ConnectAsync(ipEndpoint);
+                refused = StartConnect(socket, ipEndpoint);
             }
             catch (Exception e)
             {
@@ -84,37 +91,66 @@ namespace Orv.Sockets
                 CloseIfCurrent(socket);
                 throw;
             }
-            var completion = connecting.ContinueWith(t => ConnectCallback(attempt, t), TaskScheduler.Default);
 
-            if (completion.Wait(SocketOptions.ConnectTimeoutMs) || !attempt.TryTimeOut()) return;
+            if (refused is not null || AwaitConnect(socket))
+            {
+                ConnectCallback(socket, refused);
+                return;
+            }
             OrvLogger.LogWarning("Connect Time out");
             CloseIfCurrent(socket);
             ConnectTimeoutEvent?.Invoke();
         }
 
-        /// <summary>Completion of the connect, on the platform's completion thread.</summary>
-        private void ConnectCallback(ConnectAttempt attempt, Task connecting)
+        /// <summary>Starts the connect; a failure the system reports at once is the attempt's result, not a failure to start.</summary>
+        private static SocketException? StartConnect(Socket socket, EndPoint endpoint)
         {
-            // An attempt already given up by the time-out has been reported; its late end reaches nobody.
-            if (!attempt.TryComplete())
-            {
-                _ = connecting.Exception;
-                return;
-            }
-            sendQueue?.Clear();
-            byteBuff?.Clear();
+            socket.Blocking = false;
             try
             {
-                connecting.GetAwaiter().GetResult();
+                socket.Connect(endpoint);
+                return null;
             }
-            catch (Exception e)
+            catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress)
             {
-                OrvLogger.LogErrorFormat("{0} RBSocket ConnectCallback", e);
+                return null;
             }
+            catch (SocketException e)
+            {
+                return e;
+            }
+        }
 
-            var socket = attempt.Socket;
+        /// <summary>True when the attempt ended, connected or not, within the connect time-out of the settings' clock.</summary>
+        private bool AwaitConnect(Socket socket)
+        {
+            var expired = new StrongBox<bool>();
+            using var timer = settings.Time.CreateTimer(_ => Volatile.Write(ref expired.Value, true), null,
+                TimeSpan.FromMilliseconds(settings.ConnectTimeoutMs), Timeout.InfiniteTimeSpan);
+            while (!Volatile.Read(ref expired.Value))
+            {
+                try
+                {
+                    if (socket.Poll(ConnectPollMicros, SelectMode.SelectWrite) || socket.Poll(0, SelectMode.SelectError)) return true;
+                }
+                catch (Exception e) when (e is ObjectDisposedException or SocketException)
+                {
+                    return true; // closed meanwhile
+                }
+            }
+            return false;
+        }
+
+        /// <summary>The end of the connect, on the connecting thread.</summary>
+        private void ConnectCallback(Socket socket, SocketException? refused)
+        {
+            sendQueue?.Clear();
+            byteBuff?.Clear();
+            var error = refused ?? PendingError(socket);
+            if (error is not null) OrvLogger.LogErrorFormat("{0} RBSocket ConnectCallback", error);
+
             bool connected;
-            lock (lockObject) connected = socket.Connected && IsCurrent(socket);
+            lock (lockObject) connected = error is null && IsCurrent(socket) && socket.Connected && TryBlock(socket);
             if (!connected)
             {
                 // Refused, unreachable or closed meanwhile: the owner must leave its connecting state.
@@ -130,8 +166,33 @@ namespace Orv.Sockets
                 started = IsCurrent(socket);
                 if (started) StartListen(socket);
             }
-            if (started) TrySetBufferSizes(socket);
-            else EndConnection(socket);
+            if (!started) EndConnection(socket);
+        }
+
+        private static SocketException? PendingError(Socket socket)
+        {
+            try
+            {
+                int code = (int)socket.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error)!;
+                return code == 0 ? null : new SocketException(code);
+            }
+            catch (Exception e) when (e is ObjectDisposedException or SocketException)
+            {
+                return null; // closed meanwhile: the connected check says so
+            }
+        }
+
+        private static bool TryBlock(Socket socket)
+        {
+            try
+            {
+                socket.Blocking = true;
+                return true;
+            }
+            catch (Exception e) when (e is ObjectDisposedException or SocketException)
+            {
+                return false;
+            }
         }
 
         private static void TrySetBufferSizes(Socket socket)
@@ -150,21 +211,19 @@ namespace Orv.Sockets
         private void StartListen(Socket socket)
         {
             sendFlag = true;
-            sendThread = Engine.Threading.Worker.StartThread("SendSocketThread", () => SendLoop(socket));
+            sendThread = StartCounted("SendSocketThread", () => SendLoop(socket));
             receiveFlag = true;
-            receiveThread = Engine.Threading.Worker.StartThread("ReceiveSocketThread", () => ReceiveLoop(socket));
+            receiveThread = StartCounted("ReceiveSocketThread", () => ReceiveLoop(socket));
         }
 
-        /// <summary>Decides, once, whether a connect attempt ended by completing or by timing out.</summary>
-        private sealed class ConnectAttempt(Socket socket)
+        private Thread StartCounted(string name, Action loop)
         {
-            private int state;
-
-            public Socket Socket => socket;
-
-            public bool TryComplete() => Interlocked.CompareExchange(ref state, 1, 0) == 0;
-
-            public bool TryTimeOut() => Interlocked.CompareExchange(ref state, 2, 0) == 0;
+            Interlocked.Increment(ref runningThreads);
+            return Engine.Threading.Worker.StartThread(name, () =>
+            {
+                try { loop(); }
+                finally { Interlocked.Decrement(ref runningThreads); }
+            });
         }
     }
 }

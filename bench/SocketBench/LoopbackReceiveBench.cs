@@ -16,30 +16,51 @@ namespace SocketBench;
 /// </summary>
 internal static class LoopbackReceiveBench
 {
-    private const int Packets = 200_000;
+    private static int Packets;
     private const int Rounds = 7;
 
-    public static void Run()
+    public static void Run(int packets)
     {
+        Packets = packets;
         byte[] stream = ReceivePathBench.BuildStream(Packets, out int packetSize);
         using var feeder = new Feeder(stream);
         Console.WriteLine($"receive path on loopback: {Packets} packets of {packetSize} bytes");
 
         Ours(feeder, out _);
-        Plain(feeder, out _);
-        double oursBest = double.MaxValue, plainBest = double.MaxValue;
-        long oursBytes = 0, plainBytes = 0;
+        Plain(feeder, OursReceiveBuffer, out _);
+        var ours = new Best();
+        var sameBuffers = new Best();
+        var systemBuffers = new Best();
         for (int round = 0; round < Rounds; round++)
         {
-            double ours = Ours(feeder, out long ob);
-            double plain = Plain(feeder, out long pb);
-            if (ours < oursBest) (oursBest, oursBytes) = (ours, ob);
-            if (plain < plainBest) (plainBest, plainBytes) = (plain, pb);
+            ours.Add(Ours(feeder, out long a), a);
+            sameBuffers.Add(Plain(feeder, OursReceiveBuffer, out long b), b);
+            systemBuffers.Add(Plain(feeder, null, out long c), c);
         }
-        Console.WriteLine($"  ours                   : {Packets / oursBest,12:N0} packets/s  {oursBytes / (double)Packets,6:F1} bytes allocated per packet");
-        Console.WriteLine($"  plain Receive + parse  : {Packets / plainBest,12:N0} packets/s  {plainBytes / (double)Packets,6:F1} bytes allocated per packet");
-        Console.WriteLine($"  ratio ours / plain Receive + parse: {plainBest / oursBest:F2} (goal >= 0.50)");
-        Console.WriteLine($"  ours allocates {(oursBytes - plainBytes) / (double)Packets:F1} bytes per packet more than the plain loop (goal: none beyond the packet's own)");
+        ours.Print("ours");
+        sameBuffers.Print("plain loop, same socket buffers");
+        systemBuffers.Print("plain loop, system socket buffers");
+        Console.WriteLine($"  ratio ours / plain loop with the same socket buffers: {sameBuffers.Seconds / ours.Seconds:F2} (goal >= 0.50)");
+        Console.WriteLine($"  ratio ours / plain loop with the system's socket buffers: {systemBuffers.Seconds / ours.Seconds:F2} (the connection's fixed 16400-byte receive buffer)");
+        // The plain loops allocate exactly each packet's object and texts.
+        Console.WriteLine($"  ours allocates {(ours.Allocated - sameBuffers.Allocated) / (double)Packets:F1} bytes per packet beyond the packet's own (goal: none)");
+    }
+
+    // The receive buffer size the connection gives its socket.
+    private const int OursReceiveBuffer = 16400;
+
+    private sealed class Best
+    {
+        public double Seconds = double.MaxValue;
+        public long Allocated;
+
+        public void Add(double seconds, long allocated)
+        {
+            if (seconds < Seconds) (Seconds, Allocated) = (seconds, allocated);
+        }
+
+        public void Print(string name) =>
+            Console.WriteLine($"  {name,-34}: {Packets / Seconds,12:N0} packets/s  {Allocated / (double)Packets,6:F1} bytes allocated per packet");
     }
 
     private static double Ours(Feeder feeder, out long allocated)
@@ -71,13 +92,16 @@ internal static class LoopbackReceiveBench
         return seconds;
     }
 
-    private static double Plain(Feeder feeder, out long allocated)
+    /// <summary>A blocking socket, one receive buffer, packets parsed where they lie; the system's buffer size when none is given.</summary>
+    private static double Plain(Feeder feeder, int? receiveBuffer, out long allocated)
     {
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        if (receiveBuffer is { } bufferSize) socket.ReceiveBufferSize = bufferSize;
         socket.Connect(IPAddress.Loopback, feeder.Port);
         var started = feeder.NextStart();
         socket.Send(new GamePacket(GameCommands.Echo, "test", "{}").Encode());
         var buffer = new byte[20480 + 64 * 1024];
+        var head = new byte[GamePacket.HeaderLength];
         int held = 0, seen = 0;
         long sink = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -95,7 +119,8 @@ internal static class LoopbackReceiveBench
                 int size = GamePacket.HeaderLength + uidSize + jsonSize;
                 if (held - at < size) break;
                 if (h[0] != 'V' || h[1] != 'P') throw new InvalidDataException("bad magic");
-                var packet = new Message(buffer[at..(at + GamePacket.HeaderLength)]);
+                h[..GamePacket.HeaderLength].CopyTo(head);
+                var packet = new Message(head);
                 packet.strUid = Encoding.UTF8.GetString(buffer, at + GamePacket.HeaderLength, uidSize);
                 packet.strJson = Encoding.UTF8.GetString(buffer, at + GamePacket.HeaderLength + uidSize, jsonSize);
                 sink += packet.strJson.Length;

@@ -84,6 +84,21 @@ public class SocketConnectionTests
     }
 
     [Fact]
+    public void A_burst_far_larger_than_the_receive_buffer_arrives_whole()
+    {
+        const int count = 50_000;     // about 3 MB, a hundred times the socket's receive buffer
+        using var server = new TcpGameServer(new() { MaxBurst = count }).Start();
+        var client = new ProbeTemplate(server).Connected();
+        try
+        {
+            client.SendData(GameCommands.Burst, $"{{\"count\":{count}}}");
+            Assert.True(Wait.Until(() => client.Packets.Count == count, 30_000), $"{client.Packets.Count} of {count} packets arrived");
+            Assert.Equal(Enumerable.Range(1, count), client.Packets.Select(p => System.Text.Json.JsonDocument.Parse(p.strJson!).RootElement.GetProperty("index").GetInt32()));
+        }
+        finally { client.DestroySelf(); }
+    }
+
+    [Fact]
     public void Packets_queued_before_the_connect_completes_are_dropped()
     {
         using var server = new TcpGameServer().Start();

@@ -98,6 +98,59 @@ public class SocketConnectionTests
         finally { client.DestroySelf(); }
     }
 
+    private static TimeSpan Ms(int ms) => TimeSpan.FromMilliseconds(ms);
+
+    [Fact]
+    public void On_a_stepped_clock_a_silent_server_gets_the_second_packet_after_exactly_the_cycle_and_the_reply_wait()
+    {
+        using var settings = SocketOptions.Scope();
+        var clock = new SteppedClock();
+        SocketOptions.Time = clock;
+        using var server = new TcpGameServer(new() { Mode = TcpServerMode.SilentAfterAccept }).Start();
+        var arrivals = new Arrivals(server);
+        var client = new ProbeTemplate(server).Connected();
+        try
+        {
+            client.SendData(GameCommands.Echo, "{\"n\":1}");
+            client.SendData(GameCommands.Echo, "{\"n\":2}");
+            Assert.True(Wait.Until(() => arrivals.Count == 1));     // an idle connection writes at once
+            clock.StepWhenWaiting(Ms(20));                           // the cycle after a write
+            clock.StepWhenWaiting(Ms(299));                          // the reply wait, 1 ms short
+            Assert.Equal(1, arrivals.Count);
+            clock.StepWhenWaiting(Ms(1));
+            Assert.True(Wait.Until(() => arrivals.Count == 2));
+            Assert.Equal(new[] { "{\"n\":1}", "{\"n\":2}" }, arrivals.All.Select(a => a.Packet.Json));
+        }
+        finally { client.DestroySelf(); }
+    }
+
+    [Fact]
+    public void On_a_stepped_clock_the_heartbeat_goes_out_after_one_cycle_then_when_the_shipped_interval_has_passed()
+    {
+        using var settings = SocketOptions.Scope();
+        var clock = new SteppedClock();
+        SocketOptions.Time = clock;
+        using var server = new TcpGameServer().Start();
+        var arrivals = new Arrivals(server);
+        var client = new ProbeTemplate(server);
+        client.RegisterHeratBeat(5);
+        client.Connected();
+        try
+        {
+            clock.StepWhenWaiting(Ms(19));
+            Assert.Equal(0, arrivals.Count);
+            clock.StepWhenWaiting(Ms(1));                            // the end of the first cycle
+            Assert.True(Wait.Until(() => arrivals.Count == 1 && client.Packets.Count == 1), "no first heartbeat, or no answer");
+            clock.StepWhenWaiting(Ms(20));                           // written at 20 ms; the cycle after it
+            clock.StepWhenWaiting(Ms(SocketSettings.DefaultHeartbeatIntervalMs - 20));
+            Assert.Equal(1, arrivals.Count);                         // 3000 ms after the write: not more than the interval yet
+            clock.StepWhenWaiting(Ms(1));
+            Assert.True(Wait.Until(() => arrivals.Count == 2));
+            Assert.All(arrivals.All, a => Assert.Equal((5, ""), (a.Packet.Cid, a.Packet.Json)));
+        }
+        finally { client.DestroySelf(); }
+    }
+
     [Fact]
     public void Packets_queued_before_the_connect_completes_are_dropped()
     {

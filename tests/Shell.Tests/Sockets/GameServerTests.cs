@@ -105,7 +105,7 @@ public class GameServerTests
             Next(client, GameCommands.LeaveRoom);
             client.SendData(GameCommands.RoomList, "{}");
             var rooms = Body(Next(client, GameCommands.RoomList)).GetProperty("rooms").EnumerateArray()
-                .Select(r => r.GetProperty("name").GetString()).ToArray();
+                .Select(r => r.GetProperty("name").GetString()!).ToArray();
             Assert.Equal(["lobby", "room1", "room2"], rooms);
         }
         finally { client.DestroySelf(); }

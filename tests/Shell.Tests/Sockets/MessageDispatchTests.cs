@@ -95,7 +95,7 @@ public class MessageDispatchTests
     }
 
     [Fact]
-    public void A_cache_being_filled_on_another_thread_never_hides_the_packets_of_this_one()
+    public async Task A_cache_being_filled_on_another_thread_never_hides_the_packets_of_this_one()
     {
         // Two connections: each cache is filled and emptied on its own receive thread.
         var waiting = new OrvMessageCache();
@@ -118,7 +118,7 @@ public class MessageDispatchTests
         int hidden = 0;
         for (int i = 0; i < 1_000_000; i++) if (!waiting.HaveData) hidden++;
         stop.Cancel();
-        otherConnection.Wait();
+        await otherConnection;
 
         Assert.Equal(0, hidden);
         Assert.NotNull(waiting.GetPackage());

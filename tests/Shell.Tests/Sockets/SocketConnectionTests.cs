@@ -208,7 +208,7 @@ public class SocketConnectionTests
     }
 
     [Fact]
-    public void Connection_level_time_out_closes_and_raises_only_the_time_out_event()
+    public async Task Connection_level_time_out_closes_and_raises_only_the_time_out_event()
     {
         using var log = new LogCapture();
         using var settings = SocketOptions.Scope();
@@ -226,7 +226,7 @@ public class SocketConnectionTests
         clock.StepWhenWaiting(JustShortOfTimeOut);
         Assert.Equal(0, timeouts);
         clock.Advance(OneMs);
-        Assert.True(connecting.Wait(TimeSpan.FromSeconds(15)), "the connect did not give up");
+        await connecting.WaitAsync(TimeSpan.FromSeconds(15));
 
         // The attempt ran on the calling thread: once it returned, nothing else can report.
         Assert.Equal(1, timeouts);

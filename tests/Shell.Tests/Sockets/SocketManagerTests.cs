@@ -189,6 +189,9 @@ public sealed class SocketManagerTests : IDisposable
     [Fact]
     public void DestroySelf_during_an_attempt_leaves_nothing_connecting()
     {
+        // The clock never moves: an attempt that outlived the destruction would wait for ever, not for 10 s.
+        using var settings = Orv.Sockets.SocketOptions.Scope();
+        Orv.Sockets.SocketOptions.Time = new SteppedClock();
         using var silent = new TcpGameServer(new() { Mode = TcpServerMode.NeverAccept }).Start();
         SocketManager.InitManager(SocConType.Plat, OnPacket);
         SocketManager.SetSeverAddress("127.0.0.1", silent.Port);

@@ -25,7 +25,7 @@ public class SocketSettingsTests
     }
 
     [Fact]
-    public void A_scope_changes_its_own_flow_and_what_it_starts_only()
+    public async Task A_scope_changes_its_own_flow_and_what_it_starts_only()
     {
         int outside = SocketOptions.ConnectTimeoutMs;
         using var go = new ManualResetEventSlim();
@@ -33,9 +33,9 @@ public class SocketSettingsTests
         using (SocketOptions.Scope())
         {
             SocketOptions.ConnectTimeoutMs = 5;
-            Assert.Equal(5, Task.Run(() => SocketOptions.ConnectTimeoutMs).Result);
+            Assert.Equal(5, await Task.Run(() => SocketOptions.ConnectTimeoutMs));
             go.Set();
-            Assert.Equal(outside, elsewhere.Result);
+            Assert.Equal(outside, await elsewhere);
         }
         Assert.Equal(outside, SocketOptions.ConnectTimeoutMs);
     }

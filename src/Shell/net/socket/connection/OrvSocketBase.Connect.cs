@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Runtime.CompilerServices;
 
 namespace Orv.Sockets
 {
@@ -8,8 +7,6 @@ namespace Orv.Sockets
     {
         private const int SendBufferSize = 12400;
         private const int ReceiveBufferSize = 16400;
-        // How often a pending connect looks at the clock; the connect itself is seen at once.
-        private const int ConnectPollMicros = 5000;
 
         public void Connect(string hostNameorIP, int port)
         {
@@ -65,8 +62,8 @@ namespace Orv.Sockets
         }
 
         /// <summary>
-        /// The connect step: a new socket, a non-blocking connect, and a bounded wait for it on this thread. Once
-        /// connected the socket is switched to blocking, so that the connection's threads make plain system calls.
+        /// The connect step: a new socket and a blocking connect on this thread, cut short by the time-out. The
+        /// socket stays blocking throughout, so that the connection's threads make plain system calls.
         /// </summary>
         private void Connect(IPEndPoint ipEndpoint, AddressFamily addressType)
         {
@@ -75,15 +72,22 @@ namespace Orv.Sockets
             TrySetBufferSizes(socket);
             lock (lockObject)
             {
+                // Destroyed while the attempt was on its way here: no socket may outlive the connection.
+                if (destroyed)
+                {
+                    socket.Dispose();
+                    return;
+                }
                 if (clientSocket is not null) Closed();
                 clientSocket = socket;
             }
             OrvLogger.LogFormat("开始连接服务器: {0}", socType);
 
-            SocketException? refused;
+            bool ended;
+            Exception? failure;
             try
             {
-                refused = StartConnect(socket, ipEndpoint);
+                ended = ConnectWithinTimeOut(socket, ipEndpoint, out failure);
             }
             catch (Exception e)
             {
@@ -92,9 +96,9 @@ namespace Orv.Sockets
                 throw;
             }
 
-            if (refused is not null || AwaitConnect(socket))
+            if (ended)
             {
-                ConnectCallback(socket, refused);
+                ConnectCallback(socket, failure);
                 return;
             }
             OrvLogger.LogWarning("Connect Time out");
@@ -102,55 +106,41 @@ namespace Orv.Sockets
             ConnectTimeoutEvent?.Invoke();
         }
 
-        /// <summary>Starts the connect; a failure the system reports at once is the attempt's result, not a failure to start.</summary>
-        private static SocketException? StartConnect(Socket socket, EndPoint endpoint)
+        /// <summary>
+        /// Connects, or gives up when the connect time-out of the settings' clock passes first: true when the attempt
+        /// ended by itself, connected or with <paramref name="failure"/>. Errors of a connect that cannot start are thrown.
+        /// </summary>
+        private bool ConnectWithinTimeOut(Socket socket, EndPoint endpoint, out Exception? failure)
         {
-            socket.Blocking = false;
+            const int underWay = 0, ended = 1, timedOut = 2;
+            int state = underWay;
+            using var timer = settings.Time.CreateTimer(_ =>
+            {
+                // Closing its socket is the one way to end a blocking connect early.
+                if (Interlocked.CompareExchange(ref state, timedOut, underWay) == underWay) socket.Close();
+            }, null, TimeSpan.FromMilliseconds(settings.ConnectTimeoutMs), Timeout.InfiniteTimeSpan);
+
+            failure = null;
             try
             {
                 socket.Connect(endpoint);
-                return null;
             }
-            catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress)
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
-                return null;
+                failure = e; // refused, unreachable, or closed meanwhile
             }
-            catch (SocketException e)
-            {
-                return e;
-            }
-        }
-
-        /// <summary>True when the attempt ended, connected or not, within the connect time-out of the settings' clock.</summary>
-        private bool AwaitConnect(Socket socket)
-        {
-            var expired = new StrongBox<bool>();
-            using var timer = settings.Time.CreateTimer(_ => Volatile.Write(ref expired.Value, true), null,
-                TimeSpan.FromMilliseconds(settings.ConnectTimeoutMs), Timeout.InfiniteTimeSpan);
-            while (!Volatile.Read(ref expired.Value))
-            {
-                try
-                {
-                    if (socket.Poll(ConnectPollMicros, SelectMode.SelectWrite) || socket.Poll(0, SelectMode.SelectError)) return true;
-                }
-                catch (Exception e) when (e is ObjectDisposedException or SocketException)
-                {
-                    return true; // closed meanwhile
-                }
-            }
-            return false;
+            return Interlocked.CompareExchange(ref state, ended, underWay) != timedOut;
         }
 
         /// <summary>The end of the connect, on the connecting thread.</summary>
-        private void ConnectCallback(Socket socket, SocketException? refused)
+        private void ConnectCallback(Socket socket, Exception? failure)
         {
             sendQueue?.Clear();
             byteBuff?.Clear();
-            var error = refused ?? PendingError(socket);
-            if (error is not null) OrvLogger.LogErrorFormat("{0} RBSocket ConnectCallback", error);
+            if (failure is not null) OrvLogger.LogErrorFormat("{0} RBSocket ConnectCallback", failure);
 
             bool connected;
-            lock (lockObject) connected = error is null && IsCurrent(socket) && socket.Connected && TryBlock(socket);
+            lock (lockObject) connected = failure is null && IsCurrent(socket) && socket.Connected;
             if (!connected)
             {
                 // Refused, unreachable or closed meanwhile: the owner must leave its connecting state.
@@ -167,32 +157,6 @@ namespace Orv.Sockets
                 if (started) StartListen(socket);
             }
             if (!started) EndConnection(socket);
-        }
-
-        private static SocketException? PendingError(Socket socket)
-        {
-            try
-            {
-                int code = (int)socket.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error)!;
-                return code == 0 ? null : new SocketException(code);
-            }
-            catch (Exception e) when (e is ObjectDisposedException or SocketException)
-            {
-                return null; // closed meanwhile: the connected check says so
-            }
-        }
-
-        private static bool TryBlock(Socket socket)
-        {
-            try
-            {
-                socket.Blocking = true;
-                return true;
-            }
-            catch (Exception e) when (e is ObjectDisposedException or SocketException)
-            {
-                return false;
-            }
         }
 
         private static void TrySetBufferSizes(Socket socket)

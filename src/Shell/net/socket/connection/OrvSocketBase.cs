@@ -30,7 +30,7 @@ namespace Orv.Sockets
         private readonly byte[] bytes = new byte[20480];
         private OrvSafeQueue<Message>? sendQueue = new();
         private volatile Message? heartMsg;
-        private bool destroyed;
+        private volatile bool destroyed;
         private readonly SocketSettings settings;
         private int runningThreads;
         // Wakes the send thread when a packet is queued, a reply arrives, the heartbeat changes or the connection stops.
@@ -76,8 +76,11 @@ namespace Orv.Sockets
 
         public void DestroySelf()
         {
-            if (destroyed) return;
-            destroyed = true;
+            lock (lockObject)
+            {
+                if (destroyed) return;
+                destroyed = true;
+            }
             OrvLogger.Log("销毁连接, DestroySelf");
             Closed();
             heartMsg = null;

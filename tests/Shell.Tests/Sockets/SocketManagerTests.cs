@@ -206,6 +206,7 @@ public sealed class SocketManagerTests : IDisposable
     [Fact]
     public void Calls_without_a_template_do_nothing()
     {
+        using var header = ProtocolDef.Scope();
         SocketManager.SetSeverAddress("127.0.0.1", server.Port);
         SocketManager.ConnectSever();
         SocketManager.SendData(1, "{}");

@@ -7,10 +7,9 @@ namespace Orv.Sockets
     /// </summary>
     public static class SocketOptions
     {
-        private static readonly SocketSettings process = new();
-        private static readonly AsyncLocal<SocketSettings?> scoped = new();
+        private static readonly FlowScoped<SocketSettings> settings = new(new SocketSettings(), s => s.Copy());
 
-        public static SocketSettings Current => scoped.Value ?? process;
+        public static SocketSettings Current => settings.Current;
 
         /// <inheritdoc cref="SocketSettings.ConnectTimeoutMs"/>
         public static int ConnectTimeoutMs { get => Current.ConnectTimeoutMs; set => Current.ConnectTimeoutMs = value; }
@@ -25,26 +24,16 @@ namespace Orv.Sockets
         public static TimeProvider Time { get => Current.Time; set => Current.Time = value; }
 
         /// <summary>Settings of this flow only, starting as a copy of those in force; disposing restores the outer ones.</summary>
-        public static IDisposable Scope()
-        {
-            var outer = scoped.Value;
-            scoped.Value = Current.Copy();
-            return new Restore(outer);
-        }
+        public static IDisposable Scope() => settings.Scope();
 
         /// <summary>Restores every default of the settings in force.</summary>
         public static void Reset()
         {
-            var settings = Current;
-            settings.ConnectTimeoutMs = SocketSettings.DefaultConnectTimeoutMs;
-            settings.HeartbeatIntervalMs = SocketSettings.DefaultHeartbeatIntervalMs;
-            settings.MaxPacketSize = SocketSettings.DefaultMaxPacketSize;
-            settings.Time = TimeProvider.System;
-        }
-
-        private sealed class Restore(SocketSettings? outer) : IDisposable
-        {
-            public void Dispose() => scoped.Value = outer;
+            var current = Current;
+            current.ConnectTimeoutMs = SocketSettings.DefaultConnectTimeoutMs;
+            current.HeartbeatIntervalMs = SocketSettings.DefaultHeartbeatIntervalMs;
+            current.MaxPacketSize = SocketSettings.DefaultMaxPacketSize;
+            current.Time = TimeProvider.System;
         }
     }
 }

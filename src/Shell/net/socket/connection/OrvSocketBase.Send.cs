@@ -56,13 +56,15 @@ namespace Orv.Sockets
             try
             {
                 byte[] data = queue.Dequeue().GetBytes();
-                for (int sent = 0; sent < data.Length;) sent += socket.Send(data, sent, data.Length - sent, SocketFlags.None);
+                // Set before the write: a reply that comes back before the write call returns still counts.
                 isSending = true;
+                for (int sent = 0; sent < data.Length;) sent += socket.Send(data, sent, data.Length - sent, SocketFlags.None);
                 Interlocked.Exchange(ref lastSendTime, NowMillis);
                 return true;
             }
             catch (Exception e)
             {
+                isSending = false;
                 OrvLogger.LogFormat("发送失败: {0}", e.Message);
                 return false;
             }

@@ -25,14 +25,20 @@ internal sealed class TweenEngine
 
     private void Update(float delta, float unscaledDelta)
     {
-        // Tweens made by callbacks during this pass start in the next frame.
-        int n = tweens.Count;
+        // One pass that also drops the dead; tweens made by callbacks during it start in the next frame.
+        int n = tweens.Count, kept = 0;
         for (int i = 0; i < n; i++)
         {
             var t = tweens[i];
-            if (!t.isNested) t.Update(t.isIndependentUpdate ? unscaledDelta : delta);
+            if (t.isActive && !t.isNested) t.Update(t.isIndependentUpdate ? unscaledDelta : delta);
+            if (!t.isActive || t.isNested) continue;
+            // Stores only once something died: a reference store costs a write barrier.
+            if (kept != i) tweens[kept] = t;
+            kept++;
         }
-        tweens.RemoveAll(t => !t.isActive || t.isNested);
+        if (kept == n) return;
+        for (int i = n; i < tweens.Count; i++) tweens[kept++] = tweens[i];
+        tweens.RemoveRange(kept, tweens.Count - kept);
     }
 
     /// <summary>The tweens still alive and not nested whose target (or id) is <paramref name="key"/>.</summary>

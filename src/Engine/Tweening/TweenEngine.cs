@@ -15,7 +15,16 @@ internal sealed class TweenEngine
 
     public static TweenEngine Current => LoopLocal<TweenEngine>.Of(GameLoop.Current, l => new TweenEngine(l));
 
-    public int Count => tweens.Count;
+    /// <summary>The tweens alive and not nested (one killed since the last frame no longer counts).</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in tweens) if (t.isActive && !t.isNested) n++;
+            return n;
+        }
+    }
 
     public T Add<T>(T tween) where T : Tween
     {

@@ -81,6 +81,8 @@ internal static class TemplateValueReader
         if (type == typeof(Rect)) { var v = Numbers(json, where, 4); return new Rect(v[0], v[1], v[2], v[3]); }
         if (type == typeof(Quaternion)) return ReadQuaternion(json, where);
         if (type == typeof(Color)) return ReadColor(json, where);
+        if (type == typeof(Particles.MinMaxFloat)) return ReadMinMax(json, where);
+        if (type == typeof(Particles.MinMaxColor)) return ReadMinMaxColor(json, where);
         return ReadNumber(json, type, where);
     }
 
@@ -115,6 +117,22 @@ internal static class TemplateValueReader
         }
         var q = Numbers(json, where, 4, "Euler angles [x, y, z] in degrees or a quaternion [x, y, z, w]");
         return new Quaternion(q[0], q[1], q[2], q[3]);
+    }
+
+    /// <summary>A number, or [low, high] for a value picked at random between the two.</summary>
+    private static Particles.MinMaxFloat ReadMinMax(JsonNode json, string where)
+    {
+        if (!json.IsArray) return new((float)(double)ReadNumber(json, typeof(double), where));
+        var v = Numbers(json, where, 2);
+        return new(v[0], v[1]);
+    }
+
+    /// <summary>A colour, or [colour, colour] for one picked at random between the two.</summary>
+    private static Particles.MinMaxColor ReadMinMaxColor(JsonNode json, string where)
+    {
+        if (json.IsArray && json.Count == 2 && !json[0].IsInt && !json[0].IsLong && !json[0].IsDouble)
+            return new(ReadColor(json[0], where + "[0]"), ReadColor(json[1], where + "[1]"));
+        return new(ReadColor(json, where));
     }
 
     private static Color ReadColor(JsonNode json, string where)

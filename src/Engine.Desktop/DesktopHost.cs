@@ -48,6 +48,12 @@ public sealed class DesktopHost : IDisposable
     public RaylibRenderer Renderer { get; }
 
     /// <summary>
+    /// While this answers true, frames run without waiting for the frame rate (a boot with nothing to wait for).
+    /// Asked on the main thread before each frame; <see cref="Application.targetFrameRate"/> itself is left alone.
+    /// </summary>
+    public Func<bool>? Unpaced { get; set; }
+
+    /// <summary>
     /// Runs frames until the window closes, the application quits or <paramref name="maxFrames"/> have run.
     /// With <paramref name="screenshotPath"/>, the last frame is written there as a PNG. Returns the frames run.
     /// </summary>
@@ -109,7 +115,7 @@ public sealed class DesktopHost : IDisposable
     // raylib waits out the rest of each frame in EndDrawing; a rate of 0 or less runs unpaced.
     private void PaceFrames()
     {
-        int rate = Application.targetFrameRate;
+        int rate = Unpaced?.Invoke() == true ? 0 : Application.targetFrameRate;
         if (rate == appliedFrameRate) return;
         appliedFrameRate = rate;
         Raylib.SetTargetFPS(Math.Max(0, rate));

@@ -2,6 +2,7 @@ using Engine.Desktop;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Logging;
+using Engine.Templates;
 using Packer;
 using BuiltIn = Engine.Resources.Resources;
 
@@ -16,6 +17,8 @@ public static class PlayerApp
     /// <summary>Runs with the command line; returns the exit code (2 for a bad command line).</summary>
     public static int Run(string[] args)
     {
+        // Templates name the shell's components (Main, WindowManager): known by list, no search of the assemblies.
+        ShellComponentTypes.Register();
         PlayerOptions options;
         try { options = PlayerOptions.Parse(args); }
         catch (PlayerOptionsException e)
@@ -31,16 +34,36 @@ public static class PlayerApp
             Console.Error.WriteLine($"Player: the content folder does not pack: {e.Message}");
             return 1;
         }
+        // The services, the start scene and its picture get ready on workers while the window opens.
+        var preload = Task.Run(PreloadStartScene);
         using (data)
         using (options.Services ? LocalServices.Start(data.UpdateFolder, Application.persistentDataPath) : null)
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        {
+            int code = options.Headless ? RunHeadless(options) : RunWindow(options);
+            preload.Wait();
+            return code;
+        }
+    }
+
+    // The start-up sequence only waits for frames to end until the scripts run: those frames need no pacing.
+    // A boot that takes longer (the logo video) goes back to the frame rate.
+    private static bool BootIsUnderWay() => LuaManager.m_luaEnv is null && Engine.Timing.Time.realtimeSinceStartup < MaxUnpacedBoot;
+
+    private const float MaxUnpacedBoot = 1f;
+
+    private static void PreloadStartScene()
+    {
+        try
+        {
+            BuiltIn.Load<NodeTemplate>(StartScene.TemplateName)?.PreloadResources();
+            BuiltIn.Load<NodeTemplate>(WindowManager.uiRootAsset)?.PreloadResources();
+        }
+        catch (Exception e) { Log.Exception(e, "PLAYER: preloading the start scene"); }
     }
 
     /// <summary>Where the game is set up: scene 0 registered, then loaded.</summary>
     private static void SetUpGame(GameLoop loop)
     {
-        // Templates name the shell's components (Main, WindowManager); make sure their assembly is loaded.
-        _ = typeof(ManagerCenter).Assembly;
         ScriptExports.AddHostClass(typeof(LocalServices), ["httpBase", "filesBase", "tcpHost", "tcpPort"]);
         StartScene.Register(loop);
         loop.Scene.LoadSceneNow(0);
@@ -72,6 +95,7 @@ public static class PlayerApp
         }
         using (host)
         {
+            host.Unpaced = BootIsUnderWay;
             SetUpGame(host.Loop);
             host.Run(options.Frames, options.Screenshot);
         }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers;
 using System.Globalization;
 
@@ -43,6 +44,7 @@ internal ref struct JsonTextReader
 
     private readonly char Peek() => pos < text.Length ? text[pos] : '\0';
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private JsonNode ReadValue()
     {
         SkipSpace();
@@ -62,6 +64,7 @@ internal ref struct JsonTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private JsonNode ReadObject()
     {
         Enter();
@@ -86,6 +89,7 @@ internal ref struct JsonTextReader
         return JsonNode.FromParsed(gathered.PopMembers(first));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private JsonNode ReadArray()
     {
         Enter();
@@ -102,6 +106,7 @@ internal ref struct JsonTextReader
     }
 
     // After an entry: true at the closing bracket (a trailing comma before it is allowed), false after a comma.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool EndOfList(char close)
     {
         SkipSpace();
@@ -126,6 +131,7 @@ internal ref struct JsonTextReader
     }
 
     // The string's characters, without its quotes and with escapes decoded; valid until the next string is read.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ReadOnlySpan<char> ReadString()
     {
         int start = ++pos;
@@ -192,6 +198,7 @@ internal ref struct JsonTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private JsonNode ReadNumber()
     {
         int start = pos;
@@ -242,6 +249,7 @@ internal ref struct JsonTextReader
         if (char.IsAsciiLetterOrDigit(Peek())) throw Fault($"expected {word}");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SkipSpace()
     {
         while (pos < text.Length)

@@ -26,6 +26,8 @@ namespace Orv.HTTP
         private volatile bool isDown;
         // The Stopwatch timestamp at which the caller's time-out runs out; the watcher compares one clock reading per frame.
         private long deadline = long.MaxValue;
+        // Taken where the request is sent, so that its threads see the sender's settings.
+        private HttpOptions settings = HttpSettings.Current;
 
         // Cancelled to abort; its timer also carries the response time-out and then each read's time-out.
         private readonly CancellationTokenSource abort = new();
@@ -68,6 +70,7 @@ namespace Orv.HTTP
             if (reqState != RequestState.None) throw new InvalidOperationException($"The request to {url} was already sent");
             reqState = RequestState.Waiting;
             responseCallback = tcallback;
+            settings = HttpSettings.Current;
             curCall.Start();
             deadline = Stopwatch.GetTimestamp() + (long)Math.Ceiling(Math.Max(0, timeout) * (Stopwatch.Frequency / 1000.0));
             WebClient.mIns.listReq.Add(this);
@@ -104,7 +107,7 @@ namespace Orv.HTTP
                 // Some TLS front ends of the game servers mishandle 1.1 POSTs.
                 Version = IsPost && url.StartsWith("https", StringComparison.OrdinalIgnoreCase) ? HttpVersion.Version10 : HttpVersion.Version11,
             };
-            if (IsPost) message.Content = new PostBody(postParam);
+            if (IsPost) message.Content = new PostBody(postParam, settings.ReadWriteTimeout);
             return message;
         }
 
@@ -116,7 +119,7 @@ namespace Orv.HTTP
                 HttpResponseMessage response;
                 try
                 {
-                    response = await HttpTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, abort.Token).ConfigureAwait(false);
+                    response = await HttpTransport.ClientFor(settings.TrustedCertificate).SendAsync(message, HttpCompletionOption.ResponseHeadersRead, abort.Token).ConfigureAwait(false);
                 }
                 catch (OperationCanceledException) when (reqState == RequestState.Waiting)
                 {
@@ -148,7 +151,7 @@ namespace Orv.HTTP
             }
             catch (OperationCanceledException) when (reqState == RequestState.Reading)
             {
-                OnResponseCallback(-1, null, $"The operation has timed out: no data for {HttpSettings.ReadWriteTimeout} ms");
+                OnResponseCallback(-1, null, $"The operation has timed out: no data for {settings.ReadWriteTimeout} ms");
             }
             catch (Exception e)
             {
@@ -168,7 +171,7 @@ namespace Orv.HTTP
             {
                 while (true)
                 {
-                    abort.CancelAfter(HttpSettings.ReadWriteTimeout);
+                    abort.CancelAfter(settings.ReadWriteTimeout);
                     int n = await stream.ReadAsync(block.AsMemory(0, buffSize), abort.Token).ConfigureAwait(false);
                     if (n == 0) break;
                     if (length + n > collected.Length) Array.Resize(ref collected, Math.Max(collected.Length * 2, length + n));

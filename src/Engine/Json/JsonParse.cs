@@ -93,4 +93,16 @@ public partial class JsonNode
 
     /// <summary>An array from parsed elements.</summary>
     internal static JsonNode FromParsed(JsonNode[] elements) => new(elements);
+
+    // Scalars never change once made, so parsed documents share the common ones (templates are full of them).
+    private const int SharedMin = -128, SharedMax = 1023;
+    private static readonly JsonNode[] sharedInts = Enumerable.Range(SharedMin, SharedMax - SharedMin + 1).Select(i => new JsonNode(i)).ToArray();
+    internal static readonly JsonNode ParsedTrue = new(true), ParsedFalse = new(false);
+
+    /// <summary>A parsed whole number: a shared node for the common small ones.</summary>
+    internal static JsonNode FromParsed(long value)
+    {
+        if (value is >= SharedMin and <= SharedMax) return sharedInts[value - SharedMin];
+        return value is >= int.MinValue and <= int.MaxValue ? new JsonNode((int)value) : new JsonNode(value);
+    }
 }

@@ -55,8 +55,8 @@ internal ref struct JsonTextReader
             case '{': return ReadObject();
             case '[': return ReadArray();
             case '"': return new JsonNode(new string(ReadString()));
-            case 't': ReadWord("true"); return new JsonNode(true);
-            case 'f': ReadWord("false"); return new JsonNode(false);
+            case 't': ReadWord("true"); return JsonNode.ParsedTrue;
+            case 'f': ReadWord("false"); return JsonNode.ParsedFalse;
             case 'n': ReadWord("null"); return new JsonNode();
             default:
                 if (c == '-' || char.IsAsciiDigit(c)) return ReadNumber();
@@ -229,8 +229,7 @@ internal ref struct JsonTextReader
         var span = text[start..pos];
         if (integral && digits <= 18)
         {
-            if (negative) whole = -whole;
-            return whole is >= int.MinValue and <= int.MaxValue ? new JsonNode((int)whole) : new JsonNode(whole);
+            return JsonNode.FromParsed(negative ? -whole : whole);
         }
         if (integral && long.TryParse(span, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long big)) return new JsonNode(big);
         return new JsonNode(double.Parse(span, NumberStyles.Float, CultureInfo.InvariantCulture));

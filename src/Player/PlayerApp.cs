@@ -27,6 +27,7 @@ public static class PlayerApp
             Console.Error.WriteLine(PlayerOptions.Usage);
             return 2;
         }
+        StartupCompilation.Begin(options.DataDir is { } dir ? Path.GetFullPath(dir) : Application.persistentDataPath);
         PlayerData data;
         try { data = PlayerData.Prepare(options); }
         catch (PackException e)

@@ -38,24 +38,17 @@ public partial class JsonNode
     public static bool TryParse(string text, out JsonNode node)
     {
         ArgumentNullException.ThrowIfNull(text);
-        try
-        {
-            node = Parse(text);
-            return true;
-        }
-        catch (JsonParseException)
-        {
-            node = new JsonNode();
-            return false;
-        }
+        return Attempt(text, static t => Parse(t), out node);
     }
 
     /// <summary>As <see cref="TryParse(string, out JsonNode)"/>, from UTF-8 bytes.</summary>
-    public static bool TryParse(ReadOnlySpan<byte> utf8, out JsonNode node)
+    public static bool TryParse(ReadOnlySpan<byte> utf8, out JsonNode node) => Attempt(utf8, static b => Parse(b), out node);
+
+    private static bool Attempt<T>(T input, Func<T, JsonNode> parse, out JsonNode node) where T : allows ref struct
     {
         try
         {
-            node = Parse(utf8);
+            node = parse(input);
             return true;
         }
         catch (JsonParseException)

@@ -1,8 +1,10 @@
+using System.Security.Cryptography;
 using Engine.Desktop;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Templates;
+using Engine.UI;
 using Packer;
 using BuiltIn = Engine.Resources.Resources;
 
@@ -35,15 +37,12 @@ public static class PlayerApp
             Console.Error.WriteLine($"Player: the content folder does not pack: {e.Message}");
             return 1;
         }
-        // The services, the start scene and its picture get ready on workers while the window opens.
+        // The services, the default font and the start scene with its picture get ready on workers while the
+        // window opens; the game is set up once they are.
         var preload = Task.Run(PreloadStartScene);
         using (data)
         using (options.Services ? LocalServices.Start(data.UpdateFolder, Application.persistentDataPath) : null)
-        {
-            int code = options.Headless ? RunHeadless(options) : RunWindow(options);
-            preload.Wait();
-            return code;
-        }
+            return options.Headless ? RunHeadless(options, preload) : RunWindow(options, preload);
     }
 
     // The start-up sequence only waits for frames to end until the scripts run: those frames need no pacing.
@@ -56,21 +55,25 @@ public static class PlayerApp
     {
         try
         {
+            Text.DefaultFont = PlayerData.LoadDefaultFont();
             BuiltIn.Load<NodeTemplate>(StartScene.TemplateName)?.PreloadResources();
             BuiltIn.Load<NodeTemplate>(WindowManager.uiRootAsset)?.PreloadResources();
+            // The first hash loads the platform's crypto library; the preference checks of the first frames hash.
+            MD5.HashData(ReadOnlySpan<byte>.Empty);
         }
         catch (Exception e) { Log.Exception(e, "PLAYER: preloading the start scene"); }
     }
 
     /// <summary>Where the game is set up: scene 0 registered, then loaded.</summary>
-    private static void SetUpGame(GameLoop loop)
+    private static void SetUpGame(GameLoop loop, Task preload)
     {
+        preload.Wait();
         ScriptExports.AddHostClass(typeof(LocalServices), ["httpBase", "filesBase", "tcpHost", "tcpPort"]);
         StartScene.Register(loop);
         loop.Scene.LoadSceneNow(0);
     }
 
-    private static int RunHeadless(PlayerOptions options)
+    private static int RunHeadless(PlayerOptions options, Task preload)
     {
         int rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         // With a frame count the run is a quick fixed-step check; without one it keeps real time.
@@ -80,12 +83,12 @@ public static class PlayerApp
         };
         Screen.width = options.Width;
         Screen.height = options.Height;
-        SetUpGame(host.Loop);
+        SetUpGame(host.Loop, preload);
         host.RunFrames(options.Frames ?? int.MaxValue);
         return Application.QuitCode;
     }
 
-    private static int RunWindow(PlayerOptions options)
+    private static int RunWindow(PlayerOptions options, Task preload)
     {
         DesktopHost host;
         try { host = new DesktopHost(new DesktopOptions { Width = options.Width, Height = options.Height, Title = "Shell" }); }
@@ -97,7 +100,7 @@ public static class PlayerApp
         using (host)
         {
             host.Unpaced = BootIsUnderWay;
-            SetUpGame(host.Loop);
+            SetUpGame(host.Loop, preload);
             host.Run(options.Frames, options.Screenshot);
         }
         return Application.QuitCode;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Engine.Json;
@@ -22,16 +24,24 @@ public partial class JsonNode
     }
 
     /// <summary>Parses UTF-8 JSON bytes (a byte-order mark is skipped); bytes that are not UTF-8 are a parse error.</summary>
-    public static JsonNode Parse(ReadOnlySpan<byte> utf8)
+    public static unsafe JsonNode Parse(ReadOnlySpan<byte> utf8)
     {
         if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
-        string text;
-        try { text = strictUtf8.GetString(utf8); }
-        catch (DecoderFallbackException e)
+        // The decoded text lives only while it is read: outside the managed heap, so that a large document does
+        // not make the collector run a full collection for a text it drops right away.
+        int room = strictUtf8.GetMaxCharCount(utf8.Length);
+        char* text = (char*)NativeMemory.Alloc((nuint)room, sizeof(char));
+        try
         {
-            throw new JsonParseException($"Invalid JSON: the bytes at {e.Index} are not UTF-8", e);
+            int length;
+            try { length = strictUtf8.GetChars(utf8, new Span<char>(text, room)); }
+            catch (DecoderFallbackException e)
+            {
+                throw new JsonParseException($"Invalid JSON: the bytes at {e.Index} are not UTF-8", e);
+            }
+            return JsonTextReader.Read(new ReadOnlySpan<char>(text, length));
         }
-        return JsonTextReader.Read(text);
+        finally { NativeMemory.Free(text); }
     }
 
     /// <summary>Parses, or returns false (with an empty node) for text that is not JSON; for callers that treat bad text as absent.</summary>
@@ -59,6 +69,7 @@ public partial class JsonNode
     }
 
     /// <summary>An object from parsed members; a name given twice keeps its first place and its last value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static JsonNode FromParsed(KeyValuePair<string, JsonNode>[] members)
     {
         var node = new JsonNode(members, members.Length);
@@ -93,6 +104,7 @@ public partial class JsonNode
     internal static readonly JsonNode ParsedTrue = new(true), ParsedFalse = new(false);
 
     /// <summary>A parsed whole number: a shared node for the common small ones.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static JsonNode FromParsed(long value)
     {
         if (value is >= SharedMin and <= SharedMax) return sharedInts[value - SharedMin];

@@ -13,7 +13,7 @@ internal ref struct JsonTextReader
 {
     public const int MaxDepth = 256;
     private const int MaxSharedNameLength = 64;
-    private const int MaxSharedNames = 4096;
+    private const int SharedNameSlots = 1024;
 
     // The characters that end the plain run of a string: its quote, an escape, a control character.
     private static readonly SearchValues<char> stringStops = SearchValues.Create(
@@ -235,6 +235,7 @@ internal ref struct JsonTextReader
         return new JsonNode(double.Parse(span, NumberStyles.Float, CultureInfo.InvariantCulture));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SkipDigits()
     {
         if (!char.IsAsciiDigit(Peek())) throw Fault("expected a digit");
@@ -290,48 +291,55 @@ internal ref struct JsonTextReader
     {
         private KeyValuePair<string, JsonNode>[] members = new KeyValuePair<string, JsonNode>[32];
         private JsonNode[] elements = new JsonNode[32];
-        private readonly HashSet<string> names = new(StringComparer.Ordinal);
-        private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> nameLookup;
-
-        public Gathered() => nameLookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
+        // A cache rather than a set: a name whose slot another one took is simply made again.
+        private readonly string?[] names = new string?[SharedNameSlots];
 
         public int MemberCount { get; private set; }
         public int ElementCount { get; private set; }
         public CharBuffer Chars { get; } = new();
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public string Name(ReadOnlySpan<char> name)
         {
             if (name.Length > MaxSharedNameLength) return new string(name);
-            if (nameLookup.TryGetValue(name, out var known)) return known;
-            var made = new string(name);
-            if (names.Count < MaxSharedNames) names.Add(made);
-            return made;
+            int slot = string.GetHashCode(name) & (SharedNameSlots - 1);
+            var known = names[slot];
+            if (known is not null && name.SequenceEqual(known)) return known;
+            return names[slot] = new string(name);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void PushMember(string name, JsonNode value)
         {
             if (MemberCount == members.Length) Array.Resize(ref members, members.Length * 2);
             members[MemberCount++] = new(name, value);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void PushElement(JsonNode value)
         {
             if (ElementCount == elements.Length) Array.Resize(ref elements, elements.Length * 2);
             elements[ElementCount++] = value;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public KeyValuePair<string, JsonNode>[] PopMembers(int first)
         {
-            var result = members.AsSpan(first, MemberCount - first).ToArray();
-            members.AsSpan(first, MemberCount - first).Clear();
+            int count = MemberCount - first;
+            var result = new KeyValuePair<string, JsonNode>[count];
+            Array.Copy(members, first, result, 0, count);
+            Array.Clear(members, first, count);
             MemberCount = first;
             return result;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public JsonNode[] PopElements(int first)
         {
-            var result = elements.AsSpan(first, ElementCount - first).ToArray();
-            elements.AsSpan(first, ElementCount - first).Clear();
+            int count = ElementCount - first;
+            var result = new JsonNode[count];
+            Array.Copy(elements, first, result, 0, count);
+            Array.Clear(elements, first, count);
             ElementCount = first;
             return result;
         }

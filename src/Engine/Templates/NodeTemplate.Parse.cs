@@ -76,6 +76,7 @@ public sealed partial class NodeTemplate
         return spec;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ComponentShape ReadComponentEntry(JsonNode json, string where, string nodeLabel)
     {
         if (!json.IsObject || json.Get("type") is not { IsString: true } type)
@@ -107,6 +108,7 @@ public sealed partial class NodeTemplate
         return spec;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool ReadBool(JsonNode json, string key, string where, bool fallback) => json.Get(key) switch
     {
         null => fallback,
@@ -117,6 +119,7 @@ public sealed partial class NodeTemplate
     private static long ReadInt(JsonNode json, Place where) =>
         json.IsInt || json.IsLong ? json.AsLong : throw TemplateValueReader.Fault(where, "a whole number", json);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 ReadVector3(JsonNode json, string key, string where, Vector3 fallback)
     {
         if (json.Get(key) is not { } v) return fallback;

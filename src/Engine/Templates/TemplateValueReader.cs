@@ -90,6 +90,7 @@ internal static class TemplateValueReader
         return ReadNumber(json, type, where);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static object ReadNumber(JsonNode json, Type type, Place where)
     {
         if (!(json.IsInt || json.IsLong || json.IsDouble)) throw Fault(where, $"a number ({type.Name})", json);
@@ -105,6 +106,7 @@ internal static class TemplateValueReader
         catch (OverflowException) { throw Fault(where, $"a number that fits a {type.Name}", json); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static object ReadEnum(JsonNode json, Type type, Place where)
     {
         if (json.IsInt || json.IsLong) return Enum.ToObject(type, json.AsLong);
@@ -124,6 +126,7 @@ internal static class TemplateValueReader
         return new Quaternion(q[0], q[1], q[2], q[3]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color ReadColor(JsonNode json, Place where)
     {
         const string expected = "a colour [r, g, b] or [r, g, b, a] in 0..1, or \"#RRGGBB\" / \"#RRGGBBAA\"";
@@ -148,6 +151,7 @@ internal static class TemplateValueReader
     }
 
     /// <summary>Reads an array of exactly as many numbers as <paramref name="result"/> holds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Numbers(JsonNode json, Place where, Span<float> result, string? expected = null)
     {
         if (!json.IsArray || json.Count != result.Length) throw Fault(where, expected ?? $"an array of {result.Length} numbers", json);

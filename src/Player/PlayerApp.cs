@@ -39,7 +39,7 @@ public static class PlayerApp
         }
         // The services, the default font and the start scene with its picture get ready on workers while the
         // window opens; the game is set up once they are.
-        var preload = Task.Run(PreloadStartScene);
+        var preload = PreloadStartScene();
         using (data)
         using (options.Services ? LocalServices.Start(data.UpdateFolder, Application.persistentDataPath) : null)
             return options.Headless ? RunHeadless(options, preload) : RunWindow(options, preload);
@@ -51,17 +51,24 @@ public static class PlayerApp
 
     private const float MaxUnpacedBoot = 1f;
 
-    private static void PreloadStartScene()
-    {
-        try
+    // Two workers: the font and the crypto library beside the templates and their pictures.
+    private static Task PreloadStartScene() => Task.WhenAll(
+        Task.Run(() => Preload("the default font", () =>
         {
             Text.DefaultFont = PlayerData.LoadDefaultFont();
-            BuiltIn.Load<NodeTemplate>(StartScene.TemplateName)?.PreloadResources();
-            BuiltIn.Load<NodeTemplate>(WindowManager.uiRootAsset)?.PreloadResources();
             // The first hash loads the platform's crypto library; the preference checks of the first frames hash.
             MD5.HashData(ReadOnlySpan<byte>.Empty);
-        }
-        catch (Exception e) { Log.Exception(e, "PLAYER: preloading the start scene"); }
+        })),
+        Task.Run(() => Preload("the start scene", () =>
+        {
+            BuiltIn.Load<NodeTemplate>(StartScene.TemplateName)?.PreloadResources();
+            BuiltIn.Load<NodeTemplate>(WindowManager.uiRootAsset)?.PreloadResources();
+        })));
+
+    private static void Preload(string what, Action load)
+    {
+        try { load(); }
+        catch (Exception e) { Log.Exception(e, $"PLAYER: preloading {what}"); }
     }
 
     /// <summary>Where the game is set up: scene 0 registered, then loaded.</summary>

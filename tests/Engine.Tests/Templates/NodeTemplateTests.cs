@@ -139,7 +139,9 @@ public sealed class NodeTemplateTests : IDisposable
         var asked = 0;
         NodeTemplate.AssetResolver = (_, _, _) => { asked++; return null; };
 
-        Task.Run(template.PreloadResources).Wait();
+        var worker = new Thread(template.PreloadResources);
+        worker.Start();
+        worker.Join();
         // A picture read now would be this one.
         File.WriteAllBytes(file, Engine.Tests.Bundles.Fixtures.Png(2, 2));
         var h = template.Instantiate(null).GetComponent<Holder>()!;

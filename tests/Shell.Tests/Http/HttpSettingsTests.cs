@@ -20,18 +20,27 @@ public sealed class HttpSettingsTests(HttpServerFixture server) : HttpTestBase
 
         Assert.Contains($"got {bad}", e.Message);
         Assert.Equal(750, HttpSettings.ReadWriteTimeout);
+        // What the test set stays in its own settings.
+        Assert.Equal(HttpOptions.DefaultReadWriteTimeout, SeenByAnotherFlow());
+    }
+
+    private static int SeenByAnotherFlow()
+    {
+        int seen = 0;
+        var elsewhere = new Thread(() => seen = HttpSettings.ReadWriteTimeout);
+        using (ExecutionContext.SuppressFlow()) elsewhere.Start();
+        elsewhere.Join();
+        return seen;
     }
 
     [Fact]
     public void A_flow_of_its_own_sees_neither_another_flows_values_nor_a_finished_scope()
     {
-        int seenElsewhere = 0;
+        int seenElsewhere;
         using (HttpSettings.Use(new HttpOptions { ReadWriteTimeout = 1234 }))
         {
             HttpSettings.TrustedCertificate = server.Certificate;
-            var elsewhere = new Thread(() => seenElsewhere = HttpSettings.ReadWriteTimeout);
-            using (ExecutionContext.SuppressFlow()) elsewhere.Start();
-            elsewhere.Join();
+            seenElsewhere = SeenByAnotherFlow();
 
             Assert.Equal(1234, HttpSettings.ReadWriteTimeout);
         }

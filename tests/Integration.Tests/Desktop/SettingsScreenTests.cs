@@ -81,4 +81,28 @@ public sealed class SettingsScreenTests : IDisposable
         var second = Lines(Headless());
         Assert.Contains("settings: shows 简体中文, volume 0.25, music false, vibration true", second);
     }
+
+    [DisplayFact]
+    public void The_window_shows_the_screen_dimmed_except_the_hole_over_the_close_button()
+    {
+        var shot = Path.Combine(folder, "settings.png");
+        var result = PlayerProcess.Run(TimeSpan.FromSeconds(90), "--frames", "90", "--no-services", "--screenshot", shot,
+            "--content", content, "--data-dir", Path.Combine(folder, "data"), "--width", "1280", "--height", "720");
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.Contains("settings: tutorial", Lines(result));
+        var screen = Texture.Decode(File.ReadAllBytes(shot), "screenshot");
+        Assert.Equal((1280, 720), (screen.width, screen.height));
+        // Points from the top-left: the Close button shows through the hole in its own gold, the Tutorial button
+        // beside it is dimmed from its light blue, the volume fill (a quarter) is dimmed gold over a darker track.
+        var close = screen.GetPixel(780, 606);
+        Assert.True(close.r > 230 && close.g > 170 && close.b < 120, $"close button {close}");
+        var tutorial = screen.GetPixel(500, 606);
+        Assert.True(tutorial.r < 90 && tutorial.g < 90 && tutorial.b < 110 && tutorial.b > tutorial.r, $"dimmed tutorial button {tutorial}");
+        var fill = screen.GetPixel(600, 196);
+        var track = screen.GetPixel(900, 196);
+        Assert.True(fill.r > fill.g && fill.g > fill.b && fill.r > track.r + 30, $"volume fill {fill} over track {track}");
+        var corner = screen.GetPixel(100, 100);
+        Assert.True(corner.r < 30 && corner.g < 30 && corner.b < 30, $"dimmed corner {corner}");
+    }
 }

@@ -182,6 +182,31 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal(0, field.caretPosition);
     }
 
+    [Fact]
+    public void A_multi_line_field_takes_Enter_as_a_new_line_moves_between_lines_and_shows_the_caret_line()
+    {
+        field.lineType = LineType.MultiLineNewline;
+        label.horizontalOverflow = Engine.UI.Fonts.HorizontalWrapMode.Wrap;
+        Focus();
+        Type("one");
+        Press(KeyCode.Return);
+        Type("two");
+        Press(KeyCode.Return);
+        Type("three");
+        Assert.True(field.isFocused);
+        Assert.Equal("one\ntwo\nthree", field.text);
+        Assert.EndsWith("three", label.text);
+        Assert.DoesNotContain("one", label.text); // a 40-high field shows one line of 20-point text
+
+        Press(KeyCode.UpArrow);
+        Press(KeyCode.UpArrow);
+        Assert.Equal("one", label.text);
+        Assert.InRange(field.caretPosition, 0, 3);
+        Press(KeyCode.End);
+        Assert.Equal(3, field.caretPosition);
+        Assert.Empty(submitted);
+    }
+
     /// <summary>Screen x of caret index i of the shown text (the label's pivot is at the screen centre).</summary>
     private float LabelX(int i) => 640 + field.Shown!.Position(i).x;
 }

@@ -183,6 +183,21 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void A_held_backspace_repeats_after_half_a_second()
+    {
+        Focus();
+        Type(new string('x', 40));
+        scene.Host.Input.KeyDown(KeyCode.Backspace);
+        scene.Host.RunFrames(30); // 0.5 s: the press alone
+        Assert.Equal(39, field.text.Length);
+        scene.Host.RunFrames(30); // then one every 0.05 s
+        scene.Host.Input.KeyUp(KeyCode.Backspace);
+        scene.Host.RunFrames(10);
+
+        Assert.InRange(field.text.Length, 27, 30);
+    }
+
+    [Fact]
     public void A_multi_line_field_takes_Enter_as_a_new_line_moves_between_lines_and_shows_the_caret_line()
     {
         field.lineType = LineType.MultiLineNewline;

@@ -183,6 +183,27 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void The_caret_blinks_while_focused_and_a_selection_is_highlighted_instead()
+    {
+        Focus();
+        Type("abc");
+        var caret = label.node.GetComponentInChildren<InputCaret>()!;
+        int Quads() { scene.Draw(); return caret.Mesh.currentVertCount / 4; }
+        Assert.Equal(1, Quads());
+        scene.Host.RunFrames(40); // past half of the 1/0.85 s blink period
+        Assert.Equal(0, Quads());
+        scene.Host.RunFrames(35); // into the next period
+        Assert.Equal(1, Quads());
+
+        Press(KeyCode.LeftArrow, KeyCode.LeftShift);
+        Assert.Equal(1, Quads());
+        Engine.Rendering.Color32 highlight = field.selectionColor;
+        Assert.Equal(highlight, caret.Mesh.Vertices[0].color);
+        scene.Host.Tap(new Vector2(100, 100));
+        Assert.Equal(0, Quads());
+    }
+
+    [Fact]
     public void A_held_backspace_repeats_after_half_a_second()
     {
         Focus();

@@ -1,9 +1,12 @@
+using System.Numerics;
 using System.Text;
 using AssetManager;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Json;
 using Engine.Logging;
+using Engine.Scene;
+using Engine.UI;
 using Packer;
 using BuiltIn = Engine.Resources.Resources;
 
@@ -96,6 +99,18 @@ public sealed class BootFixture : IDisposable
         var text = Encoding.UTF8.GetBytes(json.ToJson());
         EncryAsset.PackXor(text, EncryAsset.setsec);
         File.WriteAllBytes(path, text);
+    }
+
+    /// <summary>The middle of a graphic as last drawn, in screen pixels.</summary>
+    public Vector2 CentreOf(Node n)
+    {
+        var graphic = n.GetComponent<Graphic>()!;
+        var frame = Host.Renderer.LastFrame;
+        var item = frame.Items.Last(i => ReferenceEquals(i.Source, graphic));
+        var v = frame.Vertices.Slice(item.VertexStart, item.VertexCount);
+        var sum = Vector2.Zero;
+        foreach (var p in v) sum += new Vector2(p.position.X, p.position.Y);
+        return sum / v.Length;
     }
 
     public object? LuaGlobal(string name) => LuaManager.m_luaEnv?.GetGlobal(name);

@@ -76,14 +76,21 @@ public sealed class WindowInputTests : IDisposable
     [DisplayFact]
     public void The_samples_tap_counter_counts_every_quick_click()
     {
-        using var boot = new BootFixture(BootFixture.SampleContent);
-        using var host = OpenWindow(640, 360);
-        boot.BootInto(host.Loop);
-        Assert.True(RunFrames(host, () => !boot.Lines.Contains("sample: screen shown"), 300), string.Join("\n", boot.Lines));
+        // The counter's text is English on any machine.
+        var language = Application.systemLanguage;
+        Application.systemLanguage = SystemLanguage.English;
+        try
+        {
+            using var boot = new BootFixture(BootFixture.SampleContent);
+            using var host = OpenWindow(640, 360);
+            boot.BootInto(host.Loop);
+            Assert.True(RunFrames(host, () => !boot.Lines.Contains("sample: screen shown"), 300), string.Join("\n", boot.Lines));
 
-        RunWhile(host, $"click --repeat {Taps} --delay 30 1", () => TapsLabel() != $"Taps: {Taps}");
+            RunWhile(host, $"click --repeat {Taps} --delay 30 1", () => TapsLabel() != $"Taps: {Taps}");
 
-        Assert.Equal($"Taps: {Taps}", TapsLabel());
+            Assert.Equal($"Taps: {Taps}", TapsLabel());
+        }
+        finally { Application.systemLanguage = language; }
     }
 
     private static string? TapsLabel() =>

@@ -46,18 +46,6 @@ public sealed class ShowcaseTests : IDisposable
 
     private static Node Screen => Node.FindInScene("showcase") ?? throw new InvalidOperationException("no showcase screen");
 
-    /// <summary>The middle of a graphic as last drawn, in screen pixels.</summary>
-    private Vector2 CentreOf(Node n)
-    {
-        var graphic = n.GetComponent<Graphic>()!;
-        var frame = boot.Host.Renderer.LastFrame;
-        var item = frame.Items.Last(i => ReferenceEquals(i.Source, graphic));
-        var v = frame.Vertices.Slice(item.VertexStart, item.VertexCount);
-        var sum = Vector2.Zero;
-        foreach (var p in v) sum += new Vector2(p.position.X, p.position.Y);
-        return sum / v.Length;
-    }
-
     [Fact]
     public void Buttons_switch_the_figures_states_drags_turn_it_and_the_stage_shows_the_camera()
     {
@@ -68,12 +56,12 @@ public sealed class ShowcaseTests : IDisposable
         Assert.Equal("idle", animator.GetCurrentAnimatorStateInfo(0).name);
         Assert.NotEmpty(figure.GetComponentsInChildren<Engine.Rendering.Models.SkinnedMeshRenderer>());
 
-        boot.Host.Tap(CentreOf(Screen.Find("buttons/wave")!));
+        boot.Host.Tap(boot.CentreOf(Screen.Find("buttons/wave")!));
         Assert.True(boot.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).name == "wave" || animator.GetNextAnimatorStateInfo(0).name == "wave"));
         Assert.True(boot.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).name == "idle" && !animator.IsInTransition(0)));
 
         var before = figure.rotation;
-        var stage = CentreOf(Screen.Find("stage")!);
+        var stage = boot.CentreOf(Screen.Find("stage")!);
         boot.Host.Input.PointerDown(0, stage);
         boot.Host.Step();
         for (int i = 1; i <= 6; i++) { boot.Host.Input.PointerMove(0, stage + new Vector2(20 * i, 0)); boot.Host.Step(); }

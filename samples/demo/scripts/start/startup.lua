@@ -1,101 +1,28 @@
--- Entry module of the sample game. The boot requires it, then calls startup.launch().
+-- Entry module of the sample game. The boot requires it, then calls startup.launch(). Each screen is its own
+-- module: boot (the start screen while resources are checked), login, lobby and settings.
 startup = startup or {}
-require "start.settings"
-
-local taps = 0
-
-local function log(text)
-  OrvLogger.Log("sample: " .. text)
-end
+require "start.lang"
+require "start.ui"
+require "start.boot"
+require "start.login"
+require "start.lobby"
 
 function startup.launch()
   OrvLogger.enableMsg = true
   OrvLogger.enableWarning = true
   OrvLogger.enableError = true
-  log("launched, boot " .. AppManager.loginCount .. ", package version " .. AppDefine.packageVersion
+  ui.log("launched, boot " .. AppManager.loginCount .. ", package version " .. AppDefine.packageVersion
     .. ", language " .. AppDefine.languagestr)
+  -- A restart keeps this Lua state: screens of the last run are gone with their nodes.
+  ui.screen, lang.shown = nil, lang.code()
+  lang.writers = {}
   LuaManager.UpdateEvent = startup.onFrame
-  AssetBundleManager.LoadIntelligentAssetBundle(startup.afterLoad, { "ui.dat" })
+  boot.run()
 end
 
--- The start screen stays up for a moment, as a real update screen would.
-function startup.afterLoad()
-  local host = WindowManager.mIns.rootobj
-  ExtraUtil.GetLuaBehaviour(host, true)
-  LuaUtil.DelayInvoke(host, 2000, startup.showHello)
-end
-
--- The sample's own screen replaces the start screen.
-function startup.showHello()
-  local wm = WindowManager.mIns
-  startup.screen = AssetBundleManager.LoadPrefab("ui.dat", "hello", wm.middlePanel)
-  LuaUtil.SetChildText(startup.screen, "title", "你好 · Hello from Lua")
-  LuaUtil.OnBtnClick(LuaUtil.GetChild(startup.screen, "settings"), function() settings.open(wm.middlePanel) end)
-  wm:CompleteUpdate()
-  log("screen shown")
-  if LocalServices and LocalServices.httpBase ~= "" then
-    LuaUtil.SetChildText(startup.screen, "status", "Logging in at " .. LocalServices.httpBase .. " …")
-    local params = HttpManager.GetEncryStr("name=player", false)
-    HttpManager.GetData(false, false, "GET", LocalServices.httpBase .. "/api/login", params, "name=player", 5000, startup.onLogin)
-  else
-    LuaUtil.SetChildText(startup.screen, "status", "No local services")
-  end
-end
-
-function startup.onLogin(status, body)
-  log("login answered " .. status)
-  local name, uid = body:match('"name":"([^"]*)"'), body:match('"uid":(%d+)')
-  if status == 200 and name then
-    -- The session token stays out of sight.
-    startup.player = name
-    LuaUtil.SetChildText(startup.screen, "status", "Logged in as " .. name .. " (uid " .. uid .. ")")
-    startup.connectGameServer()
-  else
-    LuaUtil.SetChildText(startup.screen, "status", "Login failed (" .. status .. "): " .. body)
-  end
-end
-
--- Command ids of the local game server.
-local HEARTBEAT, LOGIN, JOIN_ROOM, CHAT = 1, 100, 201, 210
-
-function startup.connectGameServer()
-  if LocalServices.tcpPort == 0 then return end
-  SocketManager.InitManager(SocConType.Plat, startup.onPacket)
-  SocketManager.SetConnectState(startup.onConnect)
-  SocketManager.SetSeverAddress(LocalServices.tcpHost, LocalServices.tcpPort)
-  SocketManager.RegisterHeratBeat(HEARTBEAT)
-  SocketManager.ConnectSever()
-end
-
-function startup.onConnect(connected)
-  log("game server connected: " .. tostring(connected))
-  if connected then
-    SocketManager.SendData(LOGIN, '{"name":"' .. startup.player .. '"}')
-  else
-    LuaUtil.SetChildText(startup.screen, "taps", "Game server: not connected")
-  end
-end
-
-function startup.onPacket(commandId, json)
-  if commandId == LOGIN then
-    SocketManager.SendData(JOIN_ROOM, '{"room":"lobby"}')
-  elseif commandId == JOIN_ROOM then
-    SocketManager.SendData(CHAT, '{"text":"hello, lobby"}')
-  elseif commandId == CHAT then
-    local from, text = json:match('"from":"([^"]*)"'), json:match('"text":"([^"]*)"')
-    log("chat from " .. tostring(from) .. ": " .. tostring(text))
-    LuaUtil.SetChildText(startup.screen, "taps", "Lobby chat · " .. tostring(from) .. ": " .. tostring(text))
-  end
-end
-
--- Touch codes 1 and 11 mark the frame a press begins (over UI or not).
 function startup.onFrame(deltaMs, touch)
-  if touch == 1 or touch == 11 then
-    taps = taps + 1
-    if startup.screen then
-      LuaUtil.SetChildText(startup.screen, "taps", "Taps: " .. taps)
-    end
-  end
+  ui.countTouch(touch)
+  lang.poll()
 end
 
 return startup

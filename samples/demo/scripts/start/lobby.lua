@@ -1,0 +1,104 @@
+-- The lobby: the rooms of the game server, the room's chat, and the ways on: the character showcase, the
+-- settings screen and logging out (a restart of the game, which brings the login screen back).
+lobby = lobby or {}
+require "start.net"
+require "start.settings"
+require "showcase.showcase"
+
+local ROOM = "lobby"
+local CHAT_LINES = 8
+
+local function child(path)
+  return ui.child(lobby.screen, path)
+end
+
+function lobby.open(player, uid)
+  lobby.screen = ui.show("lobby")
+  if not lobby.screen then return end
+  lobby.player, lobby.uid, lobby.lines, lobby.rooms = player, uid, {}, ""
+  lobby.status = { "connecting" }
+  ui.onClick(lobby.screen, "chat/send", lobby.send)
+  ui.onClick(lobby.screen, "buttons/showcase", function() showcase.open(ui.panel()) end)
+  ui.onClick(lobby.screen, "buttons/settings", lobby.openSettings)
+  ui.onClick(lobby.screen, "buttons/logout", lobby.logout)
+  lang.watch("lobby", lobby.writeTexts)
+  ui.log("lobby shown for " .. player)
+  local connecting = net.connect(player, ROOM, {
+    onConnect = lobby.onConnect, onJoined = lobby.onJoined, onChat = lobby.onChat, onRooms = lobby.onRooms,
+  })
+  if not connecting then lobby.setStatus("not_connected") end
+end
+
+function lobby.writeTexts()
+  local screen = lobby.screen
+  if not (screen and LuaUtil.IsValid(screen)) then return end
+  lang.set(screen, "title", "lobby_title", lobby.player)
+  lang.set(screen, "rooms/header", "rooms")
+  lang.set(screen, "chat/header", "chat")
+  lang.set(screen, "chat/input/Placeholder", "chat_hint")
+  lang.set(screen, "chat/send/label", "send")
+  lang.set(screen, "buttons/showcase/label", "showcase")
+  lang.set(screen, "buttons/settings/label", "settings")
+  lang.set(screen, "buttons/logout/label", "logout")
+  lang.set(screen, "status", table.unpack(lobby.status))
+  ui.showTaps()
+end
+
+function lobby.setStatus(key, ...)
+  lobby.status = { key, ... }
+  lobby.writeTexts()
+end
+
+function lobby.onConnect(connected)
+  if not connected then lobby.setStatus("not_connected") end
+end
+
+function lobby.onJoined(room)
+  lobby.setStatus("connected", room)
+  net.say("hello, " .. room)
+end
+
+-- The room list answer or a join/leave event: the names of the rooms as the server reports them.
+function lobby.onRooms(json)
+  local names = {}
+  for name, members in json:gmatch('"name":"([^"]*)","members":(%d+)') do names[#names + 1] = name .. " (" .. members .. ")" end
+  if #names == 0 then return end
+  lobby.rooms = table.concat(names, "\n")
+  LuaUtil.SetChildText(lobby.screen, "rooms/list", lobby.rooms)
+end
+
+function lobby.onChat(from, text)
+  if not (lobby.screen and LuaUtil.IsValid(lobby.screen)) then return end
+  table.insert(lobby.lines, from .. ": " .. text)
+  if #lobby.lines > CHAT_LINES then table.remove(lobby.lines, 1) end
+  LuaUtil.SetChildText(lobby.screen, "chat/lines", table.concat(lobby.lines, "\n"))
+end
+
+function lobby.send()
+  local input = child("chat/input")
+  net.say(LuaUtil.GetInputText(input))
+  LuaUtil.SetInputText(input, "")
+end
+
+-- Settings opens over the lobby; its labels follow the language like every other screen's.
+local SETTINGS_TEXTS = {
+  { "panel/title", "settings_title" }, { "panel/language/label", "language" }, { "panel/volume/label", "volume" },
+  { "panel/music/label", "music" }, { "panel/vibration/label", "vibration" }, { "panel/name/label", "name" },
+  { "panel/buttons/tutorial/label", "tutorial" }, { "panel/buttons/close/label", "close" }, { "guide/hint", "guide_hint" },
+}
+
+function lobby.openSettings()
+  local screen = settings.open(ui.panel())
+  lang.watch("settings", function()
+    if not LuaUtil.IsValid(screen) then return lang.forget("settings") end
+    for _, text in ipairs(SETTINGS_TEXTS) do lang.set(screen, text[1], text[2]) end
+  end)
+end
+
+function lobby.logout()
+  ui.log("logging out")
+  SocketManager.Close()
+  WindowManager.mIns:ReStartGame(false, 1)
+end
+
+return lobby

@@ -1,0 +1,72 @@
+-- The login screen: a name, a remember-me toggle and the language. The name is kept only while the toggle
+-- is on; logging in asks the HTTP game services, then the lobby opens.
+login = login or {}
+
+local KEY_NAME, KEY_REMEMBER = "login_name", "login_remember"
+
+local function child(path)
+  return ui.child(login.screen, path)
+end
+
+function login.open()
+  login.screen = ui.show("login")
+  if not login.screen then return end
+  login.status = { "login_hint" }
+  local remember = DataUtil.GetBool(KEY_REMEMBER, false)
+  LuaUtil.SetToggleState(child("panel/remember/toggle"), remember)
+  LuaUtil.SetInputText(child("panel/name/input"), remember and DataUtil.GetString(KEY_NAME, "") or "")
+  ui.languageDropdown(child("panel/language/dropdown"))
+  ui.onClick(login.screen, "panel/login", login.submit)
+  lang.watch("login", login.writeTexts)
+  ui.log("screen shown")
+end
+
+function login.writeTexts()
+  local screen = login.screen
+  if not (screen and LuaUtil.IsValid(screen)) then return end
+  lang.set(screen, "panel/title", "login_title")
+  lang.set(screen, "panel/name/label", "name")
+  lang.set(screen, "panel/name/input/Placeholder", "name_hint")
+  lang.set(screen, "panel/remember/label", "remember")
+  lang.set(screen, "panel/language/label", "language")
+  lang.set(screen, "panel/login/label", "login")
+  lang.set(screen, "status", table.unpack(login.status))
+  ui.showTaps()
+end
+
+function login.setStatus(key, ...)
+  login.status = { key, ... }
+  login.writeTexts()
+end
+
+local function escape(text)
+  return (text:gsub("[^%w%-_.~]", function(c) return string.format("%%%02X", c:byte()) end))
+end
+
+function login.submit()
+  local name = LuaUtil.GetInputText(child("panel/name/input"))
+  if name == "" then return login.setStatus("login_no_name") end
+  local remember = LuaUtil.GetToggleState(child("panel/remember/toggle"))
+  DataUtil.SetBool(KEY_REMEMBER, remember)
+  DataUtil.SetString(KEY_NAME, remember and name or "")
+  ui.log("logging in as " .. name .. ", remember " .. tostring(remember))
+  if not (LocalServices and LocalServices.httpBase ~= "") then return login.setStatus("no_services") end
+  login.setStatus("logging_in", LocalServices.httpBase)
+  local query = "name=" .. escape(name)
+  local params = HttpManager.GetEncryStr(query, false)
+  HttpManager.GetData(false, false, "GET", LocalServices.httpBase .. "/api/login", params, query, 5000, login.onAnswer)
+end
+
+function login.onAnswer(status, body)
+  ui.log("login answered " .. status)
+  local name, uid = body:match('"name":"([^"]*)"'), body:match('"uid":(%d+)')
+  if status == 200 and name then
+    -- The session token stays out of sight.
+    lang.forget("login")
+    lobby.open(name, uid)
+  elseif login.screen and LuaUtil.IsValid(login.screen) then
+    login.setStatus("login_failed", status, body)
+  end
+end
+
+return login

@@ -75,7 +75,7 @@ public sealed class SampleFlowTests : IDisposable
         Assert.Null(WindowManager.mIns!.middlePanel!.Find("login"));
         Assert.Equal(("Lobby · Mei", "In room lobby"), (Label("lobby/title"), Label("lobby/status")));
         Assert.Contains("Mei: hello, lobby", Label("lobby/chat/lines"));
-        Assert.Contains("lobby (", Label("lobby/rooms/list"));
+        Assert.Contains("lobby (1)", Label("lobby/rooms/list"));
 
         Tap("lobby/buttons/showcase");
         UntilLogged("showcase: opened");

@@ -36,6 +36,12 @@ local TABLES = {
     tutorial = "Tutorial",
     close = "Close",
     guide_hint = "Press Close to finish",
+    settings_about = "This sample shows the widgets a game screen is built from. The list above picks the language; "
+      .. "the slider sets the volume; the toggles switch music and vibration; the name field takes letters only, "
+      .. "sixteen at most. Every choice is stored at once and comes back the next time the game starts.\n\n"
+      .. "Drag this text or turn the mouse wheel over it to scroll.\n\n"
+      .. "The Tutorial button dims the screen and leaves a hole over the Close button: only that button can be "
+      .. "pressed until the step is done.",
   },
   zh = {
     update_title = "正在检查更新 …",
@@ -70,6 +76,10 @@ local TABLES = {
     tutorial = "新手引导",
     close = "关闭",
     guide_hint = "点击关闭完成引导",
+    settings_about = "这个示例展示了游戏界面由哪些控件组成。上面的列表选择语言，滑块调节音量，开关控制音乐和振动，"
+      .. "名字栏只接受字母，最多十六个。每个选择都会立即保存，下次启动游戏时依然有效。\n\n"
+      .. "拖动这段文字或在上面滚动鼠标滚轮即可滚动。\n\n"
+      .. "点击“新手引导”会使屏幕变暗，只在“关闭”按钮上留出一个洞：完成这一步之前只能点击这个按钮。",
   },
 }
 

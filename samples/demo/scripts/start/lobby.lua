@@ -15,7 +15,7 @@ end
 function lobby.open(player, uid)
   lobby.screen = ui.show("lobby")
   if not lobby.screen then return end
-  lobby.player, lobby.uid, lobby.lines, lobby.rooms = player, uid, {}, ""
+  lobby.player, lobby.uid, lobby.lines = player, uid, {}
   lobby.status = { "connecting" }
   ui.onClick(lobby.screen, "chat/send", lobby.send)
   ui.onClick(lobby.screen, "buttons/showcase", function() showcase.open(ui.panel()) end)
@@ -58,13 +58,11 @@ function lobby.onJoined(room)
   net.say("hello, " .. room)
 end
 
--- The room list answer or a join/leave event: the names of the rooms as the server reports them.
+-- The room list answer: the rooms with their member counts.
 function lobby.onRooms(json)
   local names = {}
   for name, members in json:gmatch('"name":"([^"]*)","members":(%d+)') do names[#names + 1] = name .. " (" .. members .. ")" end
-  if #names == 0 then return end
-  lobby.rooms = table.concat(names, "\n")
-  LuaUtil.SetChildText(lobby.screen, "rooms/list", lobby.rooms)
+  LuaUtil.SetChildText(lobby.screen, "rooms/list", table.concat(names, "\n"))
 end
 
 function lobby.onChat(from, text)
@@ -84,6 +82,7 @@ end
 local SETTINGS_TEXTS = {
   { "panel/title", "settings_title" }, { "panel/language/label", "language" }, { "panel/volume/label", "volume" },
   { "panel/music/label", "music" }, { "panel/vibration/label", "vibration" }, { "panel/name/label", "name" },
+  { "panel/name/input/Placeholder", "name_hint" }, { "panel/about/Viewport/Content", "settings_about" },
   { "panel/buttons/tutorial/label", "tutorial" }, { "panel/buttons/close/label", "close" }, { "guide/hint", "guide_hint" },
 }
 

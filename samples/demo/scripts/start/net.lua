@@ -33,12 +33,13 @@ end
 
 function net.onPacket(commandId, json)
   if commandId == LOGIN then
-    SocketManager.SendData(ROOM_LIST, "{}")
     SocketManager.SendData(JOIN_ROOM, "{\"room\":" .. quote(net.room) .. "}")
-  elseif commandId == ROOM_LIST or commandId == ROOM_EVENT then
+  elseif commandId == ROOM_LIST then
     net.handlers.onRooms(json)
-  elseif commandId == JOIN_ROOM then
-    net.handlers.onJoined(json:match('"room":"([^"]*)"') or net.room)
+  elseif commandId == JOIN_ROOM or commandId == ROOM_EVENT then
+    -- Someone came or went: the member counts change.
+    SocketManager.SendData(ROOM_LIST, "{}")
+    if commandId == JOIN_ROOM then net.handlers.onJoined(json:match('"room":"([^"]*)"') or net.room) end
   elseif commandId == CHAT then
     local from, text = json:match('"from":"([^"]*)"'), json:match('"text":"([^"]*)"')
     OrvLogger.Log("sample: chat from " .. tostring(from) .. ": " .. tostring(text))

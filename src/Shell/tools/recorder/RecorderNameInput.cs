@@ -1,0 +1,40 @@
+using Engine.Input;
+using Engine.Scene;
+using Engine.UI;
+using Engine.UI.Events;
+
+/// <summary>
+/// The recorder's name field: a click focuses it, then typed characters append to its text and Backspace removes
+/// the last one; a click elsewhere ends the focus. Main thread.
+/// </summary>
+public sealed class RecorderNameInput : Behaviour, IPointerClickHandler
+{
+    public Text? textComponent;
+
+    [Engine.Templates.NotSerialized] public bool focused;
+    private int focusFrame = -1;
+
+    public string text
+    {
+        get => textComponent?.text ?? "";
+        set
+        {
+            if (textComponent is not null) textComponent.text = value ?? "";
+        }
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        focused = true;
+        focusFrame = Engine.Timing.Time.frameCount;
+    }
+
+    protected override void Update()
+    {
+        if (!focused) return;
+        if (Input.GetKeyDown(KeyCode.Mouse0) && Engine.Timing.Time.frameCount != focusFrame) focused = false;
+        string typed = Input.inputString;
+        if (typed.Length > 0) text += new string(typed.Where(ch => !char.IsControl(ch)).ToArray());
+        if (Input.GetKeyDown(KeyCode.Backspace) && text.Length > 0) text = text[..^1];
+    }
+}

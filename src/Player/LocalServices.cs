@@ -42,6 +42,7 @@ public sealed class LocalServices : IDisposable
         (tcpHost, tcpPort) = ("127.0.0.1", tcp.Port);
         httpBase = http.BaseUrl;
         filesBase = http.FilesUrl;
+        UrlModelSettings.serviceBase = http.BaseUrl;
         Log.Info($"PLAYER: local services: HTTP {http.BaseUrl}, TCP {tcpHost}:{tcpPort}");
         return new LocalServices(tcp, http);
     }
@@ -51,6 +52,7 @@ public sealed class LocalServices : IDisposable
         http.Dispose();
         tcp.Dispose();
         httpBase = filesBase = tcpHost = "";
+        UrlModelSettings.serviceBase = "";
         tcpPort = 0;
     }
 }

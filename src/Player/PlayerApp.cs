@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Desktop;
 using Engine.Device;
 using Engine.Hosting;
@@ -24,6 +25,7 @@ public static class PlayerApp
             Console.Error.WriteLine(PlayerOptions.Usage);
             return 2;
         }
+        if (!OpenMicrophone(options)) return 1;
         using var signals = new QuitSignals();
         PlayerData data;
         try { data = PlayerData.Prepare(options); }
@@ -35,6 +37,26 @@ public static class PlayerApp
         using (data)
         using (options.Services ? LocalServices.Start(data.UpdateFolder, Application.persistentDataPath) : null)
             return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
+    }
+
+    /// <summary>The virtual microphone of --microphone, else the machine's capture device (none when it has no OpenAL).</summary>
+    private static bool OpenMicrophone(PlayerOptions options)
+    {
+        if (options.Microphone is not { } file)
+        {
+            Microphone.Backend = OpenAlMicrophoneBackend.TryCreate();
+            return true;
+        }
+        try
+        {
+            Microphone.Backend = WavFileMicrophone.FromFile(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"Player: --microphone expects a readable WAV file: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Where the game is set up: scene 0 registered, then loaded.</summary>

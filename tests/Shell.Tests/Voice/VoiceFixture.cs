@@ -25,12 +25,16 @@ public abstract class VoiceFixture : IDisposable
 
     public void Dispose()
     {
+        Release();
         VoiceData.voice = null;
         Microphone.Backend = null!;
         services.Dispose();
         host.Dispose();
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>What a test class holds beyond the fixture, released first.</summary>
+    protected virtual void Release() { }
 
     /// <summary>A sine tone at 8000 Hz; its first sample is exactly 0.</summary>
     protected static float[] Tone(float seconds, float hz = 440f, float amplitude = 0.5f) =>

@@ -57,21 +57,25 @@ public sealed unsafe class OpenAlMicrophoneBackend : IMicrophoneBackend
         return p != null ? p : throw new EntryPointNotFoundException($"OpenAL has no {name}");
     }
 
-    public IReadOnlyList<string> Devices
+    /// <summary>The capture devices that open; listed once, since a listed device may still refuse to open (no sound server).</summary>
+    public IReadOnlyList<string> Devices => devices ??= ListOpenable();
+
+    private IReadOnlyList<string>? devices;
+
+    private List<string> ListOpenable()
     {
-        get
+        // A list of zero-terminated names ending with an empty one.
+        byte* list = getString(0, CaptureDeviceSpecifier);
+        var names = new List<string>();
+        while (list != null && *list != 0)
         {
-            // A list of zero-terminated names ending with an empty one.
-            byte* list = getString(0, CaptureDeviceSpecifier);
-            var names = new List<string>();
-            while (list != null && *list != 0)
-            {
-                var name = Marshal.PtrToStringUTF8((nint)list) ?? "";
-                names.Add(name);
-                list += System.Text.Encoding.UTF8.GetByteCount(name) + 1;
-            }
-            return names;
+            var name = Marshal.PtrToStringUTF8((nint)list) ?? "";
+            list += System.Text.Encoding.UTF8.GetByteCount(name) + 1;
+            using var probe = Open(name, 8000, 800);
+            if (probe is not null) names.Add(name);
         }
+        if (names.Count == 0) Log.Info("MICROPHONE: no capture device opens; recording reports no device");
+        return names;
     }
 
     public IMicrophoneCapture? Open(string? device, int frequency, int bufferSamples)

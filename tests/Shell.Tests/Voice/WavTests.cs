@@ -38,6 +38,17 @@ public class WavTests
     }
 
     [Fact]
+    public void A_long_recording_converts_every_sample_as_a_single_one_does()
+    {
+        var ramp = Enumerable.Range(1, 1001).Select(i => -1.5f + 3f * i / 1001f).Append(float.NaN).Append(0.99999f).ToArray();
+        var wav = CUtil.ClipBytes(Clip(1, ramp))!;
+
+        var pcm = Enumerable.Range(0, ramp.Length).Select(i => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(CUtil.HEADER_SIZE + 2 * i)));
+        Assert.Equal(ramp.Select(CUtil.ToPcm16), pcm);
+        Assert.Equal(new short[] { -32767, 32767, 0, 32766 }, new[] { ramp[0], ramp[1000], float.NaN, 0.99999f }.Select(CUtil.ToPcm16));
+    }
+
+    [Fact]
     public void Exact_zeros_are_dropped_wherever_they_stand_and_the_rest_reads_back_as_a_wav()
     {
         var wav = CUtil.ClipBytes(Clip(2, 0f, 0.25f, 0f, 0f, -0.25f, 0.5f, 0f, 0.75f, 0f, 0f))!;

@@ -36,6 +36,25 @@ public class UrlModelToolTests : RecorderFixture
     }
 
     [Fact]
+    public void Without_its_screen_template_the_recorder_says_so_and_ignores_reports()
+    {
+        Engine.Resources.Resources.SetRoots();
+        var errors = new List<string>();
+        void Seen(Engine.Logging.LogLevel level, string text) => errors.Add(text);
+        Engine.Logging.Log.Written += Seen;
+        try { LuaUtil.AddloadUrlModule(new Node("host")); }
+        finally { Engine.Logging.Log.Written -= Seen; }
+        host.Step();
+
+        Assert.Contains("Resources下无法找到httpmodelroot!", errors);
+        Assert.NotNull(UrlModelMain.mIns);
+        Assert.Null(UrlModelMain.mIns!.ctrl);
+        LuaUtil.UploadUrlData("http://g/a", "x=1");
+        LuaUtil.AddloadUrlModule(new Node("again"));
+        Assert.Null(UrlModelMain.mIns.ctrl);
+    }
+
+    [Fact]
     public void Starting_without_a_name_shows_the_tip_and_does_not_record()
     {
         var tool = OpenRecorder();

@@ -16,6 +16,8 @@ end
 -- Puts the voice bar on the lobby screen; uid() names the player to the voice service.
 function voicechat.attach(screen, uid)
   voicechat.bar = AssetBundleManager.LoadPrefab("ui.dat", "voicebar", screen)
+  -- Loading places the bar at the screen's centre; it belongs above the chat line.
+  LuaUtil.SetRectAnchoredPos(voicechat.bar, 0, -180)
   voicechat.uid = uid
   voicechat.recording = false
 end

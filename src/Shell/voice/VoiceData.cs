@@ -13,8 +13,8 @@ using Orv.Tools;
 /// </summary>
 public static partial class VoiceData
 {
-    public static int SAMPLINGRATE = 8000;
-    public static int LENGTH = 60;
+    public const int SAMPLINGRATE = 8000;
+    public const int LENGTH = 60;
 
     /// <summary>The clip being recorded; none when no recording runs.</summary>
     public static AudioClip? voice;

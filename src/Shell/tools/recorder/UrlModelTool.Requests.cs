@@ -10,14 +10,13 @@ public sealed partial class UrlModelTool
     public void UploadData(string? url, string? param)
     {
         if (!bstart || url is null) return;
-        string mid = data.modelid;
-        Post(Fields(("url", url + "?" + UrlEncode(param)), ("mid", mid)), answer =>
+        Post(Fields(("url", url + "?" + UrlEncode(param)), ("mid", data.modelid)), answer =>
         {
             if (!TryParse(answer, out var json)) return;
             int code = int.TryParse(Descend(json, "code")?.ToString(), out int c) ? c : 0;
             if (code == 1)
             {
-                data.Insertulist(mid, url, url + "?" + param);
+                data.Insertulist(data.modelid, url, url + "?" + param);
                 data.Insertlog("上报成功" + url);
             }
             else data.Insertlog("重复上报" + url);

@@ -44,8 +44,9 @@ public sealed unsafe class OpenAlMicrophoneBackend : IMicrophoneBackend
         {
             return new OpenAlMicrophoneBackend(ALContext.GetApi(soft: false));
         }
-        catch (Exception e) when (e is DllNotFoundException or FileNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever keeps the library from loading (missing, wrong architecture, no capture calls) means no microphone.
             Log.Warning($"MICROPHONE: OpenAL is not available ({e.Message}); recording reports no device");
             return null;
         }

@@ -125,12 +125,42 @@ public class UrlModelToolTests : RecorderFixture
     }
 
     [Fact]
+    public void The_name_field_takes_typed_text_once_clicked_until_the_next_press()
+    {
+        var tool = OpenRecorder();
+        tool.recordbtn!.GetComponent<Button>()!.onClick.Invoke();
+        host.Step();
+        host.Input.Type("ignored");
+        host.Step();
+        Assert.Equal("", tool.modelnameinput!.text);
+
+        host.Tap(Centre(tool.modelnameinput.node));
+        host.Input.Type("商店x");
+        host.Step();
+        host.Input.KeyDown(Engine.Input.KeyCode.Backspace);
+        host.Step();
+        host.Input.KeyUp(Engine.Input.KeyCode.Backspace);
+        Assert.Equal("商店", tool.modelnameinput.text);
+
+        host.Tap(new Vector2(5, 5));
+        host.Input.Type("more");
+        host.Step();
+        Assert.Equal("商店", tool.modelnameinput.text);
+    }
+
+    // The overlay canvas at the design size: world corners are screen pixels.
+    private static Vector2 Centre(Node node)
+    {
+        var corners = new Vector3[4];
+        node.GetComponent<UIRect>()!.GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+    }
+
+    [Fact]
     public void Dragging_the_record_button_moves_it_with_the_pointer()
     {
         var tool = OpenRecorder();
-        var corners = new Vector3[4];
-        tool.recordbtn!.GetComponent<UIRect>()!.GetWorldCorners(corners);
-        var at = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        var at = Centre(tool.recordbtn!);
         var before = tool.recordbtn.localPosition;
 
         host.Input.PointerDown(0, at);

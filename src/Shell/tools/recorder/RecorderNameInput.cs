@@ -5,14 +5,14 @@ using Engine.UI.Events;
 
 /// <summary>
 /// The recorder's name field: a click focuses it, then typed characters append to its text and Backspace removes
-/// the last one; a click elsewhere ends the focus. Main thread.
+/// the last one; the next press anywhere ends the focus (a press on the field focuses it again when released).
+/// Main thread.
 /// </summary>
 public sealed class RecorderNameInput : Behaviour, IPointerClickHandler
 {
     public Text? textComponent;
 
     [Engine.Templates.NotSerialized] public bool focused;
-    private int focusFrame = -1;
 
     public string text
     {
@@ -23,16 +23,16 @@ public sealed class RecorderNameInput : Behaviour, IPointerClickHandler
         }
     }
 
-    public void OnPointerClick(PointerEventData eventData)
-    {
-        focused = true;
-        focusFrame = Engine.Timing.Time.frameCount;
-    }
+    public void OnPointerClick(PointerEventData eventData) => focused = true;
 
     protected override void Update()
     {
         if (!focused) return;
-        if (Input.GetKeyDown(KeyCode.Mouse0) && Engine.Timing.Time.frameCount != focusFrame) focused = false;
+        if (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began)
+        {
+            focused = false;
+            return;
+        }
         string typed = Input.inputString;
         if (typed.Length > 0) text += new string(typed.Where(ch => !char.IsControl(ch)).ToArray());
         if (Input.GetKeyDown(KeyCode.Backspace) && text.Length > 0) text = text[..^1];

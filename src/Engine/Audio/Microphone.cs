@@ -24,6 +24,7 @@ public static class Microphone
     }
 
     /// <summary>The capture backend; the desktop host or the Player sets one, null restores "no device".</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static IMicrophoneBackend Backend
     {
         get => backend;

@@ -18,7 +18,7 @@ public sealed class SampleVoiceChatTests : IDisposable
     {
         game.Dispose();
         services?.Dispose();
-        Microphone.Backend = null!;
+        Microphone.Backend = null;
         Directory.Delete(servicesData, true);
     }
 

@@ -160,8 +160,9 @@ public class UrlModelToolTests : RecorderFixture
     public void Dragging_the_record_button_moves_it_with_the_pointer()
     {
         var tool = OpenRecorder();
-        var at = Centre(tool.recordbtn!);
-        var before = tool.recordbtn.localPosition;
+        var button = tool.recordbtn!;
+        var at = Centre(button);
+        var before = button.localPosition;
 
         host.Input.PointerDown(0, at);
         host.Step();
@@ -173,6 +174,6 @@ public class UrlModelToolTests : RecorderFixture
         host.Input.PointerUp(0, at + new Vector2(-60, -30));
         host.Step();
 
-        Assert.Equal(before + new Vector3(-60, -30, 0), tool.recordbtn.localPosition);
+        Assert.Equal(before + new Vector3(-60, -30, 0), button.localPosition);
     }
 }

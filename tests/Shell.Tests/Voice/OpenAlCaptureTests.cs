@@ -9,7 +9,7 @@ public sealed class OpenAlCaptureTests : VoiceFixture
     public void The_machine_capture_backend_starts_a_recording_only_when_it_lists_a_device()
     {
         var backend = OpenAlMicrophoneBackend.TryCreate();
-        Microphone.Backend = backend!;
+        Microphone.Backend = backend;
         bool? started = null;
         VoiceData.StartRecord(ok => started = ok);
 

@@ -27,7 +27,7 @@ public abstract class VoiceFixture : IDisposable
     {
         Release();
         VoiceData.voice = null;
-        Microphone.Backend = null!;
+        Microphone.Backend = null;
         services.Dispose();
         host.Dispose();
         GC.SuppressFinalize(this);

@@ -28,6 +28,21 @@ public sealed class VirtualMicrophoneTests : VoiceFixture
     }
 
     [Fact]
+    public void A_looping_recording_wraps_around_its_clip_and_keeps_going()
+    {
+        Microphone.Backend = new WavFileMicrophone(new AudioClip("tone", Tone(3f), 1, 8000));
+        var clip = Microphone.Start(null, true, 1, 8000)!;
+        RunSeconds(1.5f);
+
+        Assert.True(Microphone.IsRecording(null));
+        Assert.InRange(Microphone.GetPosition(null), 3990, 4010);
+        Assert.Equal(Tone(3f)[8000 + 100], clip.Samples[100]); // the second second overwrote the first
+        Microphone.End(null);
+        Assert.False(Microphone.IsRecording(null));
+        Assert.Equal(0, Microphone.GetPosition(null));
+    }
+
+    [Fact]
     public void A_file_that_is_not_a_wav_is_refused_with_its_name()
     {
         string file = Path.Combine(Engine.Device.Application.persistentDataPath, "notes.txt");

@@ -45,6 +45,10 @@ public class VoiceDataTests : VoiceFixture
         Assert.True(source.isPlaying);
         RunSeconds(0.2f);
         Assert.False(source.isPlaying);
+
+        VoiceData.DestroyClip(local);
+        Assert.True(local!.IsDestroyed);
+        Assert.False(clip.IsDestroyed);
     }
 
     [Fact]

@@ -100,6 +100,7 @@ public sealed partial class Animator
 
     private void Accumulate(StatePlay play, float weight)
     {
+        play.clip ??= Bind(play.state.clip);
         if (play.clip is not { } c) return;
         float t = play.ClipTime;
         var curves = c.clip.floatCurves;
@@ -121,6 +122,7 @@ public sealed partial class Animator
     /// <summary>Calls the events of the clip that the last step passed, as messages to the node's components.</summary>
     private void Fire(StatePlay play)
     {
+        play.clip ??= Bind(play.state.clip);
         if (play.clip is not { } c || c.clip.events.Count == 0 || play.time == play.previousTime) return;
         float length = c.clip.length;
         float from = play.previousTime, to = play.time;

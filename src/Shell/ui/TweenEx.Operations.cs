@@ -86,4 +86,19 @@ public sealed partial class TweenEx
 
     public TweenEx ShakeTrans(float duration, float posx, float posy, float posz) =>
         Add(node.DOShakeRotation(duration, new Vector3(posx, posy, posz), 10, 90f, true));
+
+    /// <summary>Moves the node's slider to <paramref name="over"/>; plays on its own, outside the sequence.</summary>
+    public TweenEx DOSliderMove(float over, float time)
+    {
+        if (node.GetComponent<Slider>() is { } slider) Tweens.To(() => slider.value, v => slider.value = v, over, time).SetTarget(slider);
+        return this;
+    }
+
+    /// <summary>Moves the node's scroll view to a normalised position; plays on its own, outside the sequence.</summary>
+    public TweenEx DOScrollRectMove(float posx, float posy, float _time)
+    {
+        if (node.GetComponent<ScrollView>() is { } view)
+            Tweens.To(() => view.normalizedPosition, p => view.normalizedPosition = p, new Vector2(posx, posy), _time).SetTarget(view);
+        return this;
+    }
 }

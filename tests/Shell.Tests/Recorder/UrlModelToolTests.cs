@@ -125,7 +125,7 @@ public class UrlModelToolTests : RecorderFixture
     }
 
     [Fact]
-    public void The_name_field_takes_typed_text_once_clicked_until_the_next_press()
+    public void The_name_field_takes_typed_text_once_clicked_until_a_press_elsewhere()
     {
         var tool = OpenRecorder();
         tool.recordbtn!.GetComponent<Button>()!.onClick.Invoke();

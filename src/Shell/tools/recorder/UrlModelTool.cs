@@ -11,7 +11,7 @@ public sealed partial class UrlModelTool : Behaviour
     public Node? recordbtn;
     public Text? recordtxt;
     public Node? showpanel;
-    public RecorderNameInput? modelnameinput;
+    public Engine.UI.TextInput.InputField? modelnameinput;
     public Button? startbtn;
     public Text? starttxt;
     public Node? urlitem;

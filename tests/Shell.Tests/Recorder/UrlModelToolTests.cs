@@ -99,6 +99,25 @@ public class UrlModelToolTests : RecorderFixture
     }
 
     [Fact]
+    public void A_refresh_reuses_released_rows_and_stacks_them_one_under_another()
+    {
+        var tool = OpenRecorder();
+        StartRecording(tool, "shop");
+        foreach (var page in new[] { "a", "b", "c" }) Report(tool, "http://game/" + page, "");
+        tool.startbtn!.onClick.Invoke();
+        StartRecording(tool, "shop");
+        tool.startbtn.onClick.Invoke();
+        StartRecording(tool, "shop");
+        tool.showpanel!.SetActive(true);
+        host.Step();
+
+        Assert.Equal(["http://game/a", "http://game/b", "http://game/c"], Rows(tool));
+        Assert.Equal(3, tool.urlcontent!.childCount);
+        var tops = Enumerable.Range(0, 3).Select(i => Centre(tool.urlcontent.GetChild(i)).Y).ToArray();
+        Assert.True(tops[0] > tops[1] + 30 && tops[1] > tops[2] + 30, string.Join(", ", tops));
+    }
+
+    [Fact]
     public void The_requests_are_form_posts_with_the_fields_in_order_and_an_unreadable_answer_changes_nothing()
     {
         var bodies = new List<string>();

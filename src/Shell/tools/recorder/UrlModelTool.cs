@@ -83,12 +83,6 @@ public sealed partial class UrlModelTool : Behaviour
         SendCreate();
     }
 
-    // Rows stand one under another, each its own height apart.
-    private static void StackRow(Node row, int index)
-    {
-        if (row.GetComponent<UIRect>() is { } r) r.anchoredPosition = new System.Numerics.Vector2(0, -index * r.sizeDelta.Y);
-    }
-
     private static void SetText(Text? t, string value)
     {
         if (t is not null) t.text = value;
@@ -105,13 +99,11 @@ public sealed partial class UrlModelTool : Behaviour
             row.SetActive(false);
         }
         if (data.Getulist(data.modelid) is not { } urls) return;
-        int shown = 0;
         foreach (var (address, detail) in urls)
         {
             var row = urlcontent.Find("idle") ?? Engine.Templates.NodeCopier.Copy(urlitem, urlcontent);
             row.name = "item";
             row.SetActive(true);
-            StackRow(row, shown++);
             if (row.GetComponentInChildren<Text>(true) is { } label) label.text = address;
             if (row.GetComponentInChildren<Button>(true) is { } button)
             {

@@ -1,5 +1,6 @@
--- The lobby's voice messages: hold the talk button to record, release to upload and post the message in the
--- chat; tap a received message to download and play it. Also opens the module recorder.
+-- The lobby's voice messages: hold the talk button (an extended button: press and release) to record, release
+-- to upload and post the message in the chat; tap a received message to download and play it. Also opens the
+-- module recorder.
 voicechat = voicechat or {}
 
 local CHAT = 210
@@ -20,30 +21,27 @@ function voicechat.attach(screen, uid)
   LuaUtil.SetRectAnchoredPos(voicechat.bar, 0, -180)
   voicechat.uid = uid
   voicechat.recording = false
+  local talk = LuaUtil.GetChild(voicechat.bar, "talk")
+  LuaUtil.OnBtnPress(talk, voicechat.startTalking)
+  LuaUtil.OnBtnUp(talk, voicechat.stopTalking)
+  LuaUtil.OnBtnClick(LuaUtil.GetChild(voicechat.bar, "voicemsg"), voicechat.play)
+  LuaUtil.OnBtnClick(LuaUtil.GetChild(voicechat.bar, "recorder"), voicechat.openRecorder)
+end
+
+function voicechat.openRecorder()
+  LuaUtil.AddloadUrlModule(WindowManager.mIns.rootobj)
+  say("recorder", "录制工具已打开 · Recorder open")
+end
+
+-- While the talk button is held, its label counts the seconds.
+function voicechat.onFrame()
+  if voicechat.recording then
+    say("talk", "录音中 " .. math.floor(LuaUtil.GetVoiceTime()) .. " s · release to send")
+  end
 end
 
 function voicechat.uploadUrl()
   return LocalServices.httpBase .. "/voice/upload"
-end
-
--- Touch codes: 11 a press began over the UI, 13 that press ended.
-function voicechat.onFrame(deltaMs, touch)
-  if not voicechat.bar then return end
-  if touch == 11 then
-    if LuaUtil.CheckFirstTouchObjByName("talk") then
-      voicechat.startTalking()
-    elseif LuaUtil.CheckFirstTouchObjByName("voicemsg") then
-      voicechat.play()
-    elseif LuaUtil.CheckFirstTouchObjByName("recorder") then
-      LuaUtil.AddloadUrlModule(WindowManager.mIns.rootobj)
-      say("recorder", "录制工具已打开 · Recorder open")
-    end
-  elseif touch == 13 and voicechat.recording then
-    voicechat.stopTalking()
-  end
-  if voicechat.recording then
-    say("talk", "录音中 " .. math.floor(LuaUtil.GetVoiceTime()) .. " s · release to send")
-  end
 end
 
 function voicechat.startTalking()
@@ -54,6 +52,7 @@ function voicechat.startTalking()
 end
 
 function voicechat.stopTalking()
+  if not voicechat.recording then return end
   voicechat.recording = false
   say("talk", "发送中 · Sending …")
   local uid, url = voicechat.uid(), voicechat.uploadUrl()

@@ -12,8 +12,7 @@ foreach (var (label, samples) in new[] { ("full 60 s", full), ("2.5 s in the 60 
 {
     var clip = new AudioClip("rec", samples, 1, Rate);
     byte[]? ours = null, plain = null;
-    double clipBytes = Best(() => ours = CUtil.ClipBytes(clip));
-    double loop = Best(() => plain = PlainLoop(samples));
+    var (clipBytes, loop) = BestOfEach(() => ours = CUtil.ClipBytes(clip), () => plain = PlainLoop(samples));
     if (!ours!.AsSpan().SequenceEqual(plain!)) throw new InvalidOperationException("ClipBytes and the plain loop wrote different bytes");
     Console.WriteLine($"{label,-26}: ClipBytes {clipBytes * 1000,7:F3} ms, plain loop {loop * 1000,7:F3} ms, " +
                       $"ClipBytes/plain = {clipBytes / loop:F2} ({ours!.Length} bytes)");
@@ -47,15 +46,21 @@ static byte[] PlainLoop(float[] samples)
     return bytes;
 }
 
-static double Best(Action run)
+// The best time of each, the two taking turns so that both meet the same machine load.
+static (double first, double second) BestOfEach(Action first, Action second)
 {
-    run(); // warm up: JIT and page faults
-    double best = double.MaxValue;
+    first(); // warm up: JIT and page faults
+    second();
+    var best = (first: double.MaxValue, second: double.MaxValue);
+    var sw = new Stopwatch();
     for (int i = 0; i < Rounds; i++)
     {
-        var sw = Stopwatch.StartNew();
-        run();
-        best = Math.Min(best, sw.Elapsed.TotalSeconds);
+        sw.Restart();
+        first();
+        best.first = Math.Min(best.first, sw.Elapsed.TotalSeconds);
+        sw.Restart();
+        second();
+        best.second = Math.Min(best.second, sw.Elapsed.TotalSeconds);
     }
     return best;
 }

@@ -30,10 +30,12 @@ public static partial class VoiceData
         func?.Invoke(vurl, clip);
     }
 
-    internal static IEnumerator StartDownLoad(string url, CallbackVArg<string?, AudioClip?>? func)
+    internal static IEnumerator StartDownLoad(string? url, CallbackVArg<string?, AudioClip?>? func)
     {
         byte[]? bytes = null;
-        yield return WWWUtil.GetBytes(url, b => bytes = b);
+        // No address is a failed download, answered a frame later like the others.
+        if (string.IsNullOrEmpty(url)) yield return null;
+        else yield return WWWUtil.GetBytes(url, b => bytes = b);
         if (bytes is null || bytes.Length == 0)
         {
             func?.Invoke(null, null);

@@ -61,7 +61,7 @@ public static partial class VoiceData
     }
 
     /// <summary>Downloads the message at <paramref name="url"/> and loads it; <paramref name="func"/> gets the URL and the clip.</summary>
-    public static void PlayClip(string url, CallbackVArg<string?, AudioClip?>? func) => Start(StartDownLoad(url, func));
+    public static void PlayClip(string? url, CallbackVArg<string?, AudioClip?>? func) => Start(StartDownLoad(url, func));
 
     /// <summary>Releases a clip the scripts were given, at once.</summary>
     public static void DestroyClip(AudioClip? clip)

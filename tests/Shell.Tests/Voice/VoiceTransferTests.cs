@@ -24,12 +24,16 @@ public class VoiceTransferTests : VoiceFixture
             : new(404, []));
         var missing = new Received();
         var junk = new Received();
+        var nowhere = new Received();
         VoiceData.PlayClip(server.Url("/gone.wav"), missing.Callback);
         VoiceData.PlayClip(server.Url("/junk"), junk.Callback);
+        VoiceData.PlayClip(null, nowhere.Callback);
+        Assert.Empty(nowhere.calls);
         Wait(() => missing.calls.Count > 0 && junk.calls.Count > 0, "the downloads did not finish");
         host.RunFrames(10);
 
         Assert.Equal((null, null), Assert.Single(missing.calls));
+        Assert.Equal((null, null), Assert.Single(nowhere.calls));
         Assert.Equal((server.Url("/junk"), null), Assert.Single(junk.calls));
     }
 

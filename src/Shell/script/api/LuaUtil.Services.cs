@@ -13,7 +13,7 @@ public static partial class LuaUtil
     public static void StopVoice(string uid, string zoneid, string upurl, CallbackVArg<string?, AudioClip?>? func) =>
         VoiceData.StopRecord(uid, zoneid, upurl, func);
 
-    public static void PlayVoice(string url, CallbackVArg<string?, AudioClip?>? func) => VoiceData.PlayClip(url, func);
+    public static void PlayVoice(string? url, CallbackVArg<string?, AudioClip?>? func) => VoiceData.PlayClip(url, func);
 
     public static float GetVoiceTime() => VoiceData.GetVoicelength();
 

@@ -59,6 +59,16 @@ public class WavTests
     }
 
     [Fact]
+    public void A_streamed_clip_gives_the_same_bytes_as_the_same_samples_in_memory()
+    {
+        float[] samples = [0.1f, 0f, -0.2f, 0.3f, 0f, 0.4f];
+        var streamed = new AudioClip("long", 2, 8000, 3 / 8000f, () => new Engine.Audio.SampleArrayReader(samples, 2, 8000));
+
+        Assert.True(streamed.isStreamed);
+        Assert.Equal(CUtil.ClipBytes(Clip(2, samples)), CUtil.ClipBytes(streamed));
+    }
+
+    [Fact]
     public void A_recording_of_nothing_but_zeros_gives_none()
     {
         Assert.Null(CUtil.ClipBytes(Clip(1, new float[8000 * 60])));

@@ -14,7 +14,7 @@ public static partial class CUtil
     public static byte[]? ClipBytes(AudioClip? clip)
     {
         if (clip is null) return null;
-        var all = clip.Samples;
+        var all = clip.isStreamed ? ReadAll(clip) : clip.Samples;
         var kept = GC.AllocateUninitializedArray<float>(all.Length);
         int n = 0;
         foreach (float v in all)
@@ -27,6 +27,16 @@ public static partial class CUtil
         WriteHeader(stream, voice);
         ConvertAndWrite(stream, voice);
         return bytes;
+    }
+
+    // A long sound from a bundle is kept as a stream: its samples are read through once.
+    private static float[] ReadAll(AudioClip clip)
+    {
+        using var reader = clip.OpenStream();
+        var all = new List<float>(clip.samples * clip.channels);
+        var chunk = new float[4096 * clip.channels];
+        for (int n; (n = reader.Read(chunk)) > 0;) all.AddRange(chunk.AsSpan(0, n));
+        return [.. all];
     }
 
     /// <summary>Writes the 44-byte RIFF/WAVE header for the clip's channels, frequency and sample count.</summary>

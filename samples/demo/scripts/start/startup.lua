@@ -1,6 +1,7 @@
 -- Entry module of the sample game. The boot requires it, then calls startup.launch().
 startup = startup or {}
 require "start.settings"
+require 'voice.voicechat'
 
 local taps = 0
 
@@ -32,6 +33,7 @@ function startup.showHello()
   LuaUtil.SetChildText(startup.screen, "title", "你好 · Hello from Lua")
   LuaUtil.OnBtnClick(LuaUtil.GetChild(startup.screen, "settings"), function() settings.open(wm.middlePanel) end)
   wm:CompleteUpdate()
+  voicechat.attach(startup.screen, function() return startup.player or "guest" end)
   log("screen shown")
   if LocalServices and LocalServices.httpBase ~= "" then
     LuaUtil.SetChildText(startup.screen, "status", "Logging in at " .. LocalServices.httpBase .. " …")
@@ -83,6 +85,7 @@ function startup.onPacket(commandId, json)
     SocketManager.SendData(CHAT, '{"text":"hello, lobby"}')
   elseif commandId == CHAT then
     local from, text = json:match('"from":"([^"]*)"'), json:match('"text":"([^"]*)"')
+    if voicechat.receive(from, text) then return end
     log("chat from " .. tostring(from) .. ": " .. tostring(text))
     LuaUtil.SetChildText(startup.screen, "taps", "Lobby chat · " .. tostring(from) .. ": " .. tostring(text))
   end
@@ -90,6 +93,7 @@ end
 
 -- Touch codes 1 and 11 mark the frame a press begins (over UI or not).
 function startup.onFrame(deltaMs, touch)
+  voicechat.onFrame(deltaMs, touch)
   if touch == 1 or touch == 11 then
     taps = taps + 1
     if startup.screen then

@@ -35,6 +35,7 @@ local TABLES = {
     vibration = "Vibration",
     tutorial = "Tutorial",
     close = "Close",
+    recorder = "Recorder",
     guide_hint = "Press Close to finish",
     settings_about = "This sample shows the widgets a game screen is built from. The list above picks the language; "
       .. "the slider sets the volume; the toggles switch music and vibration; the name field takes letters only, "
@@ -75,6 +76,7 @@ local TABLES = {
     vibration = "振动",
     tutorial = "新手引导",
     close = "关闭",
+    recorder = "录制工具",
     guide_hint = "点击关闭完成引导",
     settings_about = "这个示例展示了游戏界面由哪些控件组成。上面的列表选择语言，滑块调节音量，开关控制音乐和振动，"
       .. "名字栏只接受字母，最多十六个。每个选择都会立即保存，下次启动游戏时依然有效。\n\n"

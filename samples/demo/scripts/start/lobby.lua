@@ -4,9 +4,10 @@ lobby = lobby or {}
 require "start.net"
 require "start.settings"
 require "showcase.showcase"
+require "voice.voicechat"
 
 local ROOM = "lobby"
-local CHAT_LINES = 8
+local CHAT_LINES = 6
 
 local function child(path)
   return ui.child(lobby.screen, path)
@@ -21,6 +22,10 @@ function lobby.open(player, uid)
   ui.onClick(lobby.screen, "buttons/showcase", function() showcase.open(ui.panel()) end)
   ui.onClick(lobby.screen, "buttons/settings", lobby.openSettings)
   ui.onClick(lobby.screen, "buttons/logout", lobby.logout)
+  -- The voice bar sits between the panels and the buttons; its recorder button moves to the settings screen.
+  voicechat.attach(lobby.screen, function() return lobby.player end)
+  LuaUtil.SetRectAnchoredPos(voicechat.bar, 0, -160)
+  LuaUtil.SetChildActive(voicechat.bar, "recorder", false)
   lang.watch("lobby", lobby.writeTexts)
   ui.log("lobby shown for " .. player)
   local connecting = net.connect(player, ROOM, {
@@ -66,7 +71,7 @@ function lobby.onRooms(json)
 end
 
 function lobby.onChat(from, text)
-  if not (lobby.screen and LuaUtil.IsValid(lobby.screen)) then return end
+  if not (lobby.screen and LuaUtil.IsValid(lobby.screen)) or voicechat.receive(from, text) then return end
   table.insert(lobby.lines, from .. ": " .. text)
   if #lobby.lines > CHAT_LINES then table.remove(lobby.lines, 1) end
   LuaUtil.SetChildText(lobby.screen, "chat/lines", table.concat(lobby.lines, "\n"))
@@ -84,10 +89,12 @@ local SETTINGS_TEXTS = {
   { "panel/music/label", "music" }, { "panel/vibration/label", "vibration" }, { "panel/name/label", "name" },
   { "panel/name/input/Placeholder", "name_hint" }, { "panel/about/Viewport/Content", "settings_about" },
   { "panel/buttons/tutorial/label", "tutorial" }, { "panel/buttons/close/label", "close" }, { "guide/hint", "guide_hint" },
+  { "recorder/label", "recorder" },
 }
 
 function lobby.openSettings()
   local screen = settings.open(ui.panel())
+  ui.onClick(screen, "recorder", voicechat.openRecorder)
   lang.watch("settings", function()
     if not LuaUtil.IsValid(screen) then return lang.forget("settings") end
     for _, text in ipairs(SETTINGS_TEXTS) do lang.set(screen, text[1], text[2]) end

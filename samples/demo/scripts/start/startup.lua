@@ -21,6 +21,7 @@ function startup.launch()
 end
 
 function startup.onFrame(deltaMs, touch)
+  voicechat.onFrame(deltaMs, touch)
   ui.countTouch(touch)
   lang.poll()
 end

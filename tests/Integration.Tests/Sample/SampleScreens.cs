@@ -1,0 +1,38 @@
+using Engine.Scene;
+using Engine.UI;
+using Integration.Tests.Boot;
+
+namespace Integration.Tests.Sample;
+
+/// <summary>The sample game's screens as a player reaches them: by path on the UI root's middle panel, by taps.</summary>
+public static class SampleScreens
+{
+    public static Node Find(string path) =>
+        WindowManager.mIns!.middlePanel!.Find(path) ?? throw new InvalidOperationException($"no node {path} on the screen");
+
+    public static bool Shows(string path) => WindowManager.mIns?.middlePanel?.Find(path) is not null;
+
+    public static string Label(string path) => Find(path).GetComponent<Text>()!.text;
+
+    public static void Tap(this BootFixture game, string path)
+    {
+        game.Host.Tap(game.CentreOf(Find(path)));
+        game.Host.RunFrames(2);
+    }
+
+    /// <summary>Waits for the login screen (the <paramref name="shown"/>th time it shows), types the name, sets the toggle and logs in.</summary>
+    public static void LogIn(this BootFixture game, string name, bool remember = false, int shown = 1)
+    {
+        Assert.True(game.RunUntil(() => Count(game, "sample: screen shown") >= shown), "the login screen did not show:\n" + Tail(game));
+        game.Host.RunFrames(30); // the fade-in
+        game.Tap("login/panel/name/input");
+        game.Host.Input.Type(name);
+        game.Host.RunFrames(2);
+        if (Find("login/panel/remember/toggle").GetComponent<Toggle>()!.isOn != remember) game.Tap("login/panel/remember/toggle");
+        game.Tap("login/panel/login");
+    }
+
+    public static int Count(BootFixture game, string line) { lock (game.Lines) return game.Lines.Count(l => l == line); }
+
+    public static string Tail(BootFixture game) { lock (game.Lines) return string.Join("\n", game.Lines.TakeLast(25)); }
+}

@@ -10,7 +10,7 @@ namespace Integration.Tests.Sample;
 /// <summary>
 /// The sample game played headless from its content folder against the local services on loopback: login with
 /// a typed name and remember-me, the lobby and its chat, the showcase, the settings switching the language,
-/// then a restart that brings back the name and the language.
+/// then logging out, which restarts the game and brings back the name and the language.
 /// </summary>
 public sealed class SampleFlowTests : IDisposable
 {
@@ -45,11 +45,13 @@ public sealed class SampleFlowTests : IDisposable
     private static Toggle RememberToggle => Find("login/panel/remember/toggle").GetComponent<Toggle>()!;
 
     [Fact]
-    public void Login_lobby_showcase_and_settings_play_through_and_the_name_and_language_outlive_a_restart()
+    public void Login_lobby_showcase_and_settings_play_through_and_the_name_and_language_outlive_the_restart_of_a_log_out()
     {
         Until(() => Shows("login"), "the login screen did not show");
         game.Host.RunFrames(2);
         Assert.Equal(("Welcome", "Log in", "", false), (Label("login/panel/title"), Label("login/panel/login/label"), NameField.text, RememberToggle.isOn));
+        game.Tap("login/panel/login");
+        Assert.Equal("Type a name first", Label("login/status"));
         game.LogIn("Mei", remember: true);
 
         UntilLogged("sample: lobby shown for Mei");
@@ -75,12 +77,22 @@ public sealed class SampleFlowTests : IDisposable
         Assert.Equal(("大厅 · Mei", "已进入房间 lobby", "角色展示"), (Label("lobby/title"), Label("lobby/status"), Label("lobby/buttons/showcase/label")));
         Assert.StartsWith("点击：", Label("lobby/taps"));
 
-        WindowManager.mIns!.ReStartGame(false, 1);
+        // Log out: the lobby's button restarts the game.
+        game.Tap("settings/panel/buttons/close");
+        UntilLogged("settings: closed");
+        var boots = AppManager.loginCount;
+        game.Tap("lobby/buttons/logout");
+        Assert.Equal(boots + 1, AppManager.loginCount);
         Until(() => Count(game, "sample: screen shown") == 2, "the login screen did not come back after the restart");
         game.Host.RunFrames(30);
         Assert.False(Shows("lobby"));
         Assert.Equal(("Mei", true), (NameField.text, RememberToggle.isOn));
         Assert.Equal(("欢迎", "简体中文"), (Label("login/panel/title"), Label("login/panel/language/dropdown/Label")));
         Assert.Equal((40, "Mei"), (DataUtil.GetInt("languagesavedata", -1), DataUtil.GetString("login_name", "")));
+
+        // The login screen's own list switches back.
+        Find("login/panel/language/dropdown").GetComponent<Dropdown>()!.value = 0;
+        game.Host.RunFrames(2);
+        Assert.Equal(("Welcome", "Remember me", 10), (Label("login/panel/title"), Label("login/panel/remember/label"), LocalizationManager.LocalLanguage));
     }
 }

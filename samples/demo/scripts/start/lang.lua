@@ -115,6 +115,11 @@ function lang.set(screen, path, key, ...)
   LuaUtil.SetChildText(screen, path, lang.t(key, ...))
 end
 
+-- Writes each { path, key, arguments… } of texts.
+function lang.setAll(screen, texts)
+  for _, text in ipairs(texts) do lang.set(screen, table.unpack(text)) end
+end
+
 -- Registers (or replaces) the writer of one screen and runs it once.
 function lang.watch(name, writer)
   lang.writers[name] = writer

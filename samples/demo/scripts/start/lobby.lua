@@ -9,15 +9,25 @@ require "voice.voicechat"
 local ROOM = "lobby"
 local CHAT_LINES = 6
 
+local TEXTS = {
+  { "rooms/header", "rooms" }, { "chat/header", "chat" }, { "chat/input/Placeholder", "chat_hint" },
+  { "chat/send/label", "send" }, { "buttons/showcase/label", "showcase" }, { "buttons/settings/label", "settings" },
+  { "buttons/logout/label", "logout" },
+}
+
 local function child(path)
   return ui.child(lobby.screen, path)
+end
+
+-- Server answers can arrive after a log out took the screen away.
+local function shown()
+  return lobby.screen ~= nil and LuaUtil.IsValid(lobby.screen)
 end
 
 function lobby.open(player, uid)
   lobby.screen = ui.show("lobby")
   if not lobby.screen then return end
   lobby.player, lobby.uid, lobby.lines = player, uid, {}
-  lobby.status = { "connecting" }
   ui.onClick(lobby.screen, "chat/send", lobby.send)
   ui.onClick(lobby.screen, "buttons/showcase", function() showcase.open(ui.panel()) end)
   ui.onClick(lobby.screen, "buttons/settings", lobby.openSettings)
@@ -26,32 +36,13 @@ function lobby.open(player, uid)
   voicechat.attach(lobby.screen, function() return lobby.player end)
   LuaUtil.SetRectAnchoredPos(voicechat.bar, 0, -160)
   LuaUtil.SetChildActive(voicechat.bar, "recorder", false)
-  lang.watch("lobby", lobby.writeTexts)
+  local texts = { { "title", "lobby_title", player }, table.unpack(TEXTS) }
+  lobby.setStatus = ui.keepTexts("lobby", lobby.screen, texts, { "connecting" })
   ui.log("lobby shown for " .. player)
   local connecting = net.connect(player, ROOM, {
     onConnect = lobby.onConnect, onJoined = lobby.onJoined, onChat = lobby.onChat, onRooms = lobby.onRooms,
   })
   if not connecting then lobby.setStatus("not_connected") end
-end
-
-function lobby.writeTexts()
-  local screen = lobby.screen
-  if not (screen and LuaUtil.IsValid(screen)) then return end
-  lang.set(screen, "title", "lobby_title", lobby.player)
-  lang.set(screen, "rooms/header", "rooms")
-  lang.set(screen, "chat/header", "chat")
-  lang.set(screen, "chat/input/Placeholder", "chat_hint")
-  lang.set(screen, "chat/send/label", "send")
-  lang.set(screen, "buttons/showcase/label", "showcase")
-  lang.set(screen, "buttons/settings/label", "settings")
-  lang.set(screen, "buttons/logout/label", "logout")
-  lang.set(screen, "status", table.unpack(lobby.status))
-  ui.showTaps()
-end
-
-function lobby.setStatus(key, ...)
-  lobby.status = { key, ... }
-  lobby.writeTexts()
 end
 
 function lobby.onConnect(connected)
@@ -65,13 +56,14 @@ end
 
 -- The room list answer: the rooms with their member counts.
 function lobby.onRooms(json)
+  if not shown() then return end
   local names = {}
   for name, members in json:gmatch('"name":"([^"]*)","members":(%d+)') do names[#names + 1] = name .. " (" .. members .. ")" end
   LuaUtil.SetChildText(lobby.screen, "rooms/list", table.concat(names, "\n"))
 end
 
 function lobby.onChat(from, text)
-  if not (lobby.screen and LuaUtil.IsValid(lobby.screen)) or voicechat.receive(from, text) then return end
+  if not shown() or voicechat.receive(from, text) then return end
   table.insert(lobby.lines, from .. ": " .. text)
   if #lobby.lines > CHAT_LINES then table.remove(lobby.lines, 1) end
   LuaUtil.SetChildText(lobby.screen, "chat/lines", table.concat(lobby.lines, "\n"))
@@ -95,10 +87,7 @@ local SETTINGS_TEXTS = {
 function lobby.openSettings()
   local screen = settings.open(ui.panel())
   ui.onClick(screen, "recorder", voicechat.openRecorder)
-  lang.watch("settings", function()
-    if not LuaUtil.IsValid(screen) then return lang.forget("settings") end
-    for _, text in ipairs(SETTINGS_TEXTS) do lang.set(screen, text[1], text[2]) end
-  end)
+  ui.keepTexts("settings", screen, SETTINGS_TEXTS)
 end
 
 function lobby.logout()

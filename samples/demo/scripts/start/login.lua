@@ -4,6 +4,11 @@ login = login or {}
 
 local KEY_NAME, KEY_REMEMBER = "login_name", "login_remember"
 
+local TEXTS = {
+  { "panel/title", "login_title" }, { "panel/name/label", "name" }, { "panel/name/input/Placeholder", "name_hint" },
+  { "panel/remember/label", "remember" }, { "panel/language/label", "language" }, { "panel/login/label", "login" },
+}
+
 local function child(path)
   return ui.child(login.screen, path)
 end
@@ -11,32 +16,13 @@ end
 function login.open()
   login.screen = ui.show("login")
   if not login.screen then return end
-  login.status = { "login_hint" }
   local remember = DataUtil.GetBool(KEY_REMEMBER, false)
   LuaUtil.SetToggleState(child("panel/remember/toggle"), remember)
   LuaUtil.SetInputText(child("panel/name/input"), remember and DataUtil.GetString(KEY_NAME, "") or "")
   ui.languageDropdown(child("panel/language/dropdown"))
   ui.onClick(login.screen, "panel/login", login.submit)
-  lang.watch("login", login.writeTexts)
+  login.setStatus = ui.keepTexts("login", login.screen, TEXTS, { "login_hint" })
   ui.log("screen shown")
-end
-
-function login.writeTexts()
-  local screen = login.screen
-  if not (screen and LuaUtil.IsValid(screen)) then return end
-  lang.set(screen, "panel/title", "login_title")
-  lang.set(screen, "panel/name/label", "name")
-  lang.set(screen, "panel/name/input/Placeholder", "name_hint")
-  lang.set(screen, "panel/remember/label", "remember")
-  lang.set(screen, "panel/language/label", "language")
-  lang.set(screen, "panel/login/label", "login")
-  lang.set(screen, "status", table.unpack(login.status))
-  ui.showTaps()
-end
-
-function login.setStatus(key, ...)
-  login.status = { key, ... }
-  login.writeTexts()
 end
 
 local function escape(text)
@@ -62,7 +48,6 @@ function login.onAnswer(status, body)
   local name, uid = body:match('"name":"([^"]*)"'), body:match('"uid":(%d+)')
   if status == 200 and name then
     -- The session token stays out of sight.
-    lang.forget("login")
     lobby.open(name, uid)
   elseif login.screen and LuaUtil.IsValid(login.screen) then
     login.setStatus("login_failed", status, body)

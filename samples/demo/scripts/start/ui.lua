@@ -41,6 +41,22 @@ function ui.onClick(screen, path, callback)
   LuaUtil.OnBtnClick(LuaUtil.GetChild(screen, path), callback)
 end
 
+-- Keeps a screen's texts in the current language: the fixed { path, key, arguments… } entries and a
+-- "status" line whose key and arguments change. Returns the function that sets the status.
+function ui.keepTexts(name, screen, texts, status)
+  local function write()
+    if not LuaUtil.IsValid(screen) then return lang.forget(name) end
+    lang.setAll(screen, texts)
+    if status then lang.set(screen, "status", table.unpack(status)) end
+    ui.showTaps()
+  end
+  lang.watch(name, write)
+  return function(key, ...)
+    status = { key, ... }
+    write()
+  end
+end
+
 -- Fills a language drop-down with the two languages the texts exist in and keeps it on the current one.
 local CHOICES = { { lang.ENGLISH, "English" }, { lang.CHINESE, "简体中文" } }
 

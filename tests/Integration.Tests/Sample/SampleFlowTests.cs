@@ -62,6 +62,13 @@ public sealed class SampleFlowTests : IDisposable
         Assert.Contains("Mei: hello, lobby", Label("lobby/chat/lines"));
         Assert.Contains("lobby (1)", Label("lobby/rooms/list"));
 
+        game.Tap("lobby/chat/input");
+        game.Host.Input.Type("anyone here?");
+        game.Host.RunFrames(2);
+        game.Tap("lobby/chat/send");
+        UntilLogged("sample: chat from Mei: anyone here?");
+        Assert.Equal("", Find("lobby/chat/input").GetComponent<InputField>()!.text);
+
         game.Tap("lobby/buttons/showcase");
         UntilLogged("showcase: opened");
         game.Host.RunFrames(30);
@@ -94,5 +101,23 @@ public sealed class SampleFlowTests : IDisposable
         Find("login/panel/language/dropdown").GetComponent<Dropdown>()!.value = 0;
         game.Host.RunFrames(2);
         Assert.Equal(("Welcome", "Remember me", 10), (Label("login/panel/title"), Label("login/panel/remember/label"), LocalizationManager.LocalLanguage));
+    }
+
+    // Languages without a table of their own read the package's language (the sample's is "zh-CN").
+    [Theory]
+    [InlineData(10, "Welcome", "English")]
+    [InlineData(40, "欢迎", "简体中文")]
+    [InlineData(41, "欢迎", "简体中文")]
+    [InlineData(22, "欢迎", "简体中文")]
+    public void The_login_screen_speaks_the_chosen_language_or_the_packages(int code, string title, string listed)
+    {
+        Until(() => Shows("login"), "the login screen did not show");
+        LocalizationManager.LocalLanguage = code;
+        game.Host.RunFrames(2);
+        Assert.Equal(title, Label("login/panel/title"));
+        // The list is filled once, when the screen opens.
+        WindowManager.mIns!.ReStartGame(false, 1);
+        Until(() => Count(game, "sample: screen shown") == 2, "the login screen did not come back after the restart");
+        Assert.Equal((title, listed), (Label("login/panel/title"), Label("login/panel/language/dropdown/Label")));
     }
 }

@@ -85,7 +85,8 @@ local TABLES = {
   },
 }
 
--- Language codes: 6 Chinese, 40 simplified, 41 traditional; every other language reads the English table.
+-- Language codes: 6 Chinese, 40 simplified, 41 traditional, 10 English. A language without a table of its own
+-- reads the table of the package's language.
 local CHINESE = { [6] = true, [40] = true, [41] = true }
 
 lang.ENGLISH, lang.CHINESE = 10, 40
@@ -96,7 +97,9 @@ function lang.code()
 end
 
 function lang.isChinese(code)
-  return CHINESE[code or lang.code()] == true
+  code = code or lang.code()
+  if CHINESE[code] then return true end
+  return code ~= lang.ENGLISH and AppDefine.languagestr:sub(1, 2) == "zh"
 end
 
 function lang.table()

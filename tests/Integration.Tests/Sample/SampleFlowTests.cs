@@ -101,6 +101,10 @@ public sealed class SampleFlowTests : IDisposable
         Find("login/panel/language/dropdown").GetComponent<Dropdown>()!.value = 0;
         game.Host.RunFrames(2);
         Assert.Equal(("Welcome", "Remember me", 10), (Label("login/panel/title"), Label("login/panel/remember/label"), LocalizationManager.LocalLanguage));
+
+        // The remembered name logs in again and the game server takes the new connection.
+        game.Tap("login/panel/login");
+        Until(() => Count(game, "sample: chat from Mei: hello, lobby") == 2, "the second login did not reach the lobby chat");
     }
 
     // Languages without a table of their own read the package's language (the sample's is "zh-CN").

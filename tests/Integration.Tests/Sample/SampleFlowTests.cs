@@ -50,6 +50,7 @@ public sealed class SampleFlowTests : IDisposable
         Until(() => Shows("login"), "the login screen did not show");
         game.Host.RunFrames(2);
         Assert.Equal(("Welcome", "Log in", "", false), (Label("login/panel/title"), Label("login/panel/login/label"), NameField.text, RememberToggle.isOn));
+        Assert.Equal($"Scripts v1 · resources v{AppDefine.resVersion}", Label("login/version"));
         game.Tap("login/panel/login");
         Assert.Equal("Type a name first", Label("login/status"));
         game.LogIn("Mei", remember: true);

@@ -21,7 +21,9 @@ function login.open()
   LuaUtil.SetInputText(child("panel/name/input"), remember and DataUtil.GetString(KEY_NAME, "") or "")
   ui.languageDropdown(child("panel/language/dropdown"))
   ui.onClick(login.screen, "panel/login", login.submit)
-  login.setStatus = ui.keepTexts("login", login.screen, TEXTS, { "login_hint" })
+  local texts = { { "version", "version", startup.scriptVersion, AppDefine.resVersion }, table.unpack(TEXTS) }
+  login.setStatus = ui.keepTexts("login", login.screen, texts, { "login_hint" })
+  ui.log("scripts v" .. startup.scriptVersion .. ", resources v" .. AppDefine.resVersion)
   ui.log("screen shown")
 end
 

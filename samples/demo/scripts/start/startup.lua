@@ -1,6 +1,9 @@
 -- Entry module of the sample game. The boot requires it, then calls startup.launch(). Each screen is its own
 -- module: boot (the start screen while resources are checked), login, lobby and settings.
 startup = startup or {}
+
+-- Shown on the login screen, so that a player sees which scripts run after an update.
+startup.scriptVersion = 1
 require "start.lang"
 require "start.ui"
 require "start.boot"

@@ -34,7 +34,8 @@ public static class PlayerApp
             return 1;
         }
         using (data)
-        using (options.Services ? LocalServices.Start(data.UpdateFolder, Application.persistentDataPath) : null)
+        LocalServices.filesQuery = options.FilesQuery;
+        using (options.Services ? LocalServices.Start(data.ServedFolder(options.Update), Application.persistentDataPath) : null)
             return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
     }
 
@@ -43,7 +44,7 @@ public static class PlayerApp
     {
         // Templates name the shell's components (Main, WindowManager); make sure their assembly is loaded.
         _ = typeof(ManagerCenter).Assembly;
-        ScriptExports.AddHostClass(typeof(LocalServices), ["httpBase", "filesBase", "tcpHost", "tcpPort"]);
+        ScriptExports.AddHostClass(typeof(LocalServices), ["httpBase", "filesBase", "filesQuery", "tcpHost", "tcpPort"]);
         StartScene.Register(loop);
         loop.Scene.LoadSceneNow(0);
     }

@@ -9,7 +9,7 @@ public sealed class PlayerOptionsException(string message) : Exception(message);
 public sealed class PlayerOptions
 {
     public const string Usage =
-        "usage: Player [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--width W] [--height H] [--content DIR] [--no-services] [--unsafe-scripts]";
+        "usage: Player [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--width W] [--height H] [--content DIR] [--no-services] [--unsafe-scripts] [--no-update] [--files-query Q]";
 
     /// <summary>Run without a window (frames are stepped with a fixed delta).</summary>
     public bool Headless { get; private set; }
@@ -31,6 +31,12 @@ public sealed class PlayerOptions
 
     /// <summary>Open the full standard libraries to scripts (local development with trusted scripts only).</summary>
     public bool UnsafeScripts { get; private set; }
+
+    /// <summary>Serve the sample's next version for download (on by default); off serves the packaged version.</summary>
+    public bool Update { get; private set; } = true;
+
+    /// <summary>Appended to every resource download URL of the sample (the file server's fault injection); "" for none.</summary>
+    public string FilesQuery { get; private set; } = "";
 
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -54,6 +60,8 @@ public sealed class PlayerOptions
                 case "--content": o.Content = Value(); break;
                 case "--no-services": o.Services = false; break;
                 case "--unsafe-scripts": o.UnsafeScripts = true; break;
+                case "--no-update": o.Update = false; break;
+                case "--files-query": o.FilesQuery = Value().TrimStart('?'); break;
                 default: throw new PlayerOptionsException($"unknown option '{arg}'");
             }
         }

@@ -1,6 +1,9 @@
 -- Entry module of the sample game. The boot requires it, then calls startup.launch().
 startup = startup or {}
 
+-- Shown on screen, so that a player sees which scripts run after an update.
+startup.scriptVersion = 1
+
 local taps = 0
 
 local function log(text)
@@ -14,7 +17,9 @@ function startup.launch()
   log("launched, boot " .. AppManager.loginCount .. ", package version " .. AppDefine.packageVersion
     .. ", language " .. AppDefine.languagestr)
   LuaManager.UpdateEvent = startup.onFrame
-  AssetBundleManager.LoadIntelligentAssetBundle(startup.afterLoad, { "ui.dat" })
+  require("update.updater").run(function()
+    AssetBundleManager.LoadIntelligentAssetBundle(startup.afterLoad, { "ui.dat" })
+  end)
 end
 
 -- The start screen stays up for a moment, as a real update screen would.
@@ -28,7 +33,8 @@ end
 function startup.showHello()
   local wm = WindowManager.mIns
   startup.screen = AssetBundleManager.LoadPrefab("ui.dat", "hello", wm.middlePanel)
-  LuaUtil.SetChildText(startup.screen, "title", "你好 · Hello from Lua")
+  LuaUtil.SetChildText(startup.screen, "title", "你好 · Hello from Lua · v" .. startup.scriptVersion)
+  log("scripts v" .. startup.scriptVersion .. ", resources v" .. AppDefine.resVersion)
   wm:CompleteUpdate()
   log("screen shown")
   if LocalServices and LocalServices.httpBase ~= "" then

@@ -40,8 +40,8 @@ public class KillAndResumeTests : IDisposable
     {
         var lines = PlayerProcess.Run(data, Started, TimeSpan.FromSeconds(90), "--files-query", "fault=short&times=1");
         string log = string.Join("\n", lines);
-        Assert.Contains("sample: scripts v2, resources v2", lines);
-        Assert.Contains(lines, l => l.StartsWith("update: retrying file", StringComparison.Ordinal));
+        Assert.True(lines.Contains("sample: scripts v2, resources v2"), log);
+        Assert.True(lines.Any(l => l.StartsWith("update: retrying file", StringComparison.Ordinal)), log);
         AssertBundlesOfNextVersion(log);
     }
 

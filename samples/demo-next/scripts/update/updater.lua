@@ -146,16 +146,22 @@ local function finish(ver, files)
   end
 end
 
--- Progress of the queue: bytes and files done, speed and what remains; bytes going back mean a retried file.
+-- A file that failed is tried again after a pause of seconds, so a file without progress for this long is retrying.
+local STALL_MS = 2000
+
+-- Progress of the queue: bytes and files done, speed and what remains, and a file that is being retried.
 local function onProgress(done, total, fileNum, totalNum)
   local now = CUtil.currentTimeMillis
   local p = updater.progress
-  if done < p.lastDone then
+  if done ~= p.lastDone or fileNum ~= p.lastFile then
+    p.lastDone, p.lastFile, p.lastChange, p.stalled = done, fileNum, now, false
+    show("status", "")
+  elseif not p.stalled and now - p.lastChange > STALL_MS then
+    p.stalled = true
     p.retries = p.retries + 1
     show("status", "File " .. fileNum .. " failed; retrying (" .. p.retries .. ")")
     log("retrying file " .. fileNum)
   end
-  p.lastDone = done
   local seconds = math.max(0.001, (now - p.started) / 1000)
   local speed = (done - p.startDone) / seconds
   setBar(total > 0 and done / total or 0)
@@ -175,7 +181,8 @@ local function download(ver, files, attempt)
     queue:AddToDownList(PathUtil.PathCombine(staging, f.name), f.md5, f.size, { url })
     total = total + f.size
   end
-  updater.progress = { lastDone = 0, retries = 0, started = CUtil.currentTimeMillis, startDone = 0 }
+  local now = CUtil.currentTimeMillis
+  updater.progress = { lastDone = -1, lastFile = 0, lastChange = now, stalled = false, retries = 0, started = now, startDone = 0 }
   show("title", "Downloading version " .. ver)
   log(string.format("downloading %d files, %d bytes, attempt %d", #files, total, attempt))
   queue.DownProgressCallback = onProgress

@@ -39,12 +39,15 @@ public static class PlayerApp
             return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
     }
 
+    /// <summary>What the scripts see of <see cref="LocalServices"/>.</summary>
+    public static readonly string[] LocalServicesMembers = ["httpBase", "filesBase", "filesQuery", "tcpHost", "tcpPort"];
+
     /// <summary>Where the game is set up: scene 0 registered, then loaded.</summary>
     private static void SetUpGame(GameLoop loop)
     {
         // Templates name the shell's components (Main, WindowManager); make sure their assembly is loaded.
         _ = typeof(ManagerCenter).Assembly;
-        ScriptExports.AddHostClass(typeof(LocalServices), ["httpBase", "filesBase", "filesQuery", "tcpHost", "tcpPort"]);
+        ScriptExports.AddHostClass(typeof(LocalServices), LocalServicesMembers);
         StartScene.Register(loop);
         loop.Scene.LoadSceneNow(0);
     }

@@ -1,6 +1,7 @@
 using ScriptTest;
 
-// usage: ScriptTest <content dir> [--next DIR] [--filter TEXT]
+// usage: ScriptTest <content dir> [--next DIR] [--filter TEXT] | ScriptTest annotations FILE
+if (args is ["annotations", var file]) return ScriptTest.Annotations.AnnotationsCommand.Run(file);
 string? content = null, next = null, filter = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -31,5 +32,6 @@ static int Usage(string problem)
 {
     Console.Error.WriteLine($"ScriptTest: {problem}");
     Console.Error.WriteLine("usage: ScriptTest <content dir> [--next DIR] [--filter TEXT]");
+    Console.Error.WriteLine("       ScriptTest annotations FILE   (writes the script API's editor annotations)");
     return 2;
 }

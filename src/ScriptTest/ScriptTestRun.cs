@@ -54,7 +54,7 @@ public sealed class ScriptTestRun : IDisposable
         try
         {
             using var services = LocalServices.Start(served, Path.Combine(folder, "services"));
-            ScriptExports.AddHostClass(typeof(LocalServices), ["httpBase", "filesBase", "filesQuery", "tcpHost", "tcpPort"]);
+            ScriptExports.AddHostClass(typeof(LocalServices), PlayerApp.LocalServicesMembers);
             ScriptExports.AddHostClass(typeof(ScriptTestDriver));
             foreach (var file in files)
             {

@@ -3,6 +3,7 @@ using Engine.Device;
 using Engine.Hosting;
 using Engine.Logging;
 using Packer;
+using Player.Watch;
 using BuiltIn = Engine.Resources.Resources;
 
 namespace Player;
@@ -33,9 +34,10 @@ public static class PlayerApp
             Console.Error.WriteLine($"Player: the content folder does not pack: {e.Message}");
             return 1;
         }
-        using (data)
         LocalServices.filesQuery = options.FilesQuery;
+        using (data)
         using (options.Services ? LocalServices.Start(data.ServedFolder(options.Update), Application.persistentDataPath) : null)
+        using (watcher = options.Watch && options.Content is { } content && data.PackedContentDir is { } packed ? new ContentWatcher(content, packed) : null)
             return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
     }
 
@@ -43,8 +45,11 @@ public static class PlayerApp
     public static readonly string[] LocalServicesMembers = ["httpBase", "filesBase", "filesQuery", "tcpHost", "tcpPort"];
 
     /// <summary>Where the game is set up: scene 0 registered, then loaded.</summary>
+    private static ContentWatcher? watcher;
+
     private static void SetUpGame(GameLoop loop)
     {
+        watcher?.Attach();
         // Templates name the shell's components (Main, WindowManager); make sure their assembly is loaded.
         _ = typeof(ManagerCenter).Assembly;
         ScriptExports.AddHostClass(typeof(LocalServices), LocalServicesMembers);

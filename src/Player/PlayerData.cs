@@ -26,6 +26,9 @@ public sealed class PlayerData : IDisposable
     /// <summary>Folder of the bundles as the resource server serves them.</summary>
     public string UpdateFolder { get; }
 
+    /// <summary>Where a content folder was packed (the Packer's output folder); null for the built-in sample.</summary>
+    public string? PackedContentDir => packedContent;
+
     /// <summary>The sample's next version as the resource server serves it, built beside the program; null with a content folder.</summary>
     public string? NextUpdateFolder { get; private init; }
 

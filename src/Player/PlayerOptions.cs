@@ -9,7 +9,7 @@ public sealed class PlayerOptionsException(string message) : Exception(message);
 public sealed class PlayerOptions
 {
     public const string Usage =
-        "usage: Player [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--width W] [--height H] [--content DIR] [--no-services] [--unsafe-scripts] [--no-update] [--files-query Q]";
+        "usage: Player [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--width W] [--height H] [--content DIR] [--no-services] [--unsafe-scripts] [--no-update] [--files-query Q] [--watch]";
 
     /// <summary>Run without a window (frames are stepped with a fixed delta).</summary>
     public bool Headless { get; private set; }
@@ -38,6 +38,9 @@ public sealed class PlayerOptions
     /// <summary>Appended to every resource download URL of the sample (the file server's fault injection); "" for none.</summary>
     public string FilesQuery { get; private set; } = "";
 
+    /// <summary>With <see cref="Content"/>: pack again and restart in place whenever a script or bundle source changes.</summary>
+    public bool Watch { get; private set; }
+
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
 
@@ -61,10 +64,13 @@ public sealed class PlayerOptions
                 case "--no-services": o.Services = false; break;
                 case "--unsafe-scripts": o.UnsafeScripts = true; break;
                 case "--no-update": o.Update = false; break;
+                case "--watch": o.Watch = true; break;
                 case "--files-query": o.FilesQuery = Value().TrimStart('?'); break;
                 default: throw new PlayerOptionsException($"unknown option '{arg}'");
             }
         }
+        if (o.Watch && o.Content is null)
+            throw new PlayerOptionsException("--watch needs --content DIR: the content folder to watch");
         if (o.Headless && o.Screenshot is not null)
             throw new PlayerOptionsException("--screenshot needs the window; it cannot go with --headless");
         return o;

@@ -144,6 +144,8 @@ public sealed class ScriptTestRun : IDisposable
         Directory.CreateDirectory(Application.persistentDataPath);
         AppManager.loginCount = 1;
         (AppDefine.packageVersion, AppDefine.resVersion, AppDefine.hotUpdate) = (0, 0, false);
+        // The Player's default window size: the UI lays out against the screen.
+        (Screen.width, Screen.height) = (1280, 720);
         var host = new HeadlessHost(FrameDelta);
         ScriptTestDriver.Input = host.Input;
         StartScene.Register(host.Loop);

@@ -65,12 +65,52 @@ public partial class ScriptToolsTests
                 test("a failed expectation", function() wait.frames(3); expect_equal("a", "b", "letter") end)
                 test("a condition that never holds", function() wait.until_true(function() return false end, 1, "nothing") end)
                 """);
+            // A picture on the UI root's middle panel, off the screen's centre, for the pointer calls.
+            File.WriteAllText(Path.Combine(content, "scripts", "start", "startup.lua"), """
+                startup = startup or {}
+                function startup.launch()
+                  launched = (launched or 0) + 1
+                  AssetBundleManager.LoadIntelligentAssetBundle(function()
+                    AssetBundleManager.LoadPrefab("ui.dat", "pad", WindowManager.mIns.middlePanel)
+                  end, { "ui.dat" })
+                end
+                return startup
+                """);
+            Directory.CreateDirectory(Path.Combine(content, "bundles", "ui"));
+            // A copied template sits at its parent's origin; its child keeps its place.
+            File.WriteAllText(Path.Combine(content, "bundles", "ui", "pad.json"), """
+                { "name": "pad", "layer": 5,
+                  "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0] },
+                  "children": [ { "name": "button", "layer": 5,
+                    "rect": { "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "sizeDelta": [200, 200], "anchoredPosition": [300, -100] },
+                    "components": [ { "type": "Engine.UI.Image", "fields": { "color": [1, 1, 1, 1] } } ] } ] }
+                """);
+            File.WriteAllText(Path.Combine(content, "tests", "pointer.lua"), """
+                test("a drag presses on the node and moves the pointer by the distance", function()
+                  ui.waitFor("middlePanel/pad/button", 10)
+                  local code, pressX, maxX = nil, nil, -1
+                  LuaManager.UpdateEvent = function(_, touch)
+                    local x = CUtil.touchPosition.x
+                    if touch == 1 or touch == 11 then code, pressX = touch, x end
+                    if pressX then maxX = math.max(maxX, x) end
+                  end
+                  ui.drag("middlePanel/pad/button", 120, 0, 8)
+                  LuaManager.UpdateEvent = nil
+                  expect_equal(11, code, "touch code of the press (11: over the UI)")
+                  expect_equal(940, math.floor(pressX + 0.5), "press x (the button's centre, 300 right of the middle)")
+                  expect_equal(120, math.floor(maxX - pressX + 0.5), "pointer travel")
+                end)
+                test("a tap on a missing node", function() ui.tap("middlePanel/none") end)
+                """);
             var (code, output) = RunScriptTest(content);
             Assert.True(code == 1, output);
             Assert.Matches(@"(?m)^ok    tests/basic\.lua: waits stepped seconds and sees the launch \(\d+ frames\)$", output);
             Assert.Contains("FAIL  tests/basic.lua: a failed expectation: tests/basic.lua:7: letter: expected a, found b", output);
             Assert.Contains("FAIL  tests/basic.lua: a condition that never holds: timed out waiting for nothing", output);
-            Assert.Matches(@"(?m)^1 passed, 2 failed$", output);
+            Assert.Matches(@"(?m)^ok    tests/pointer\.lua: a drag presses on the node and moves the pointer by the distance \(\d+ frames\)$", output);
+            Assert.Contains("FAIL  tests/pointer.lua: a tap on a missing node: ", output);
+            Assert.Contains("no active node at 'middlePanel/none' to press on", output);
+            Assert.Matches(@"(?m)^2 passed, 3 failed$", output);
         }
         finally { Directory.Delete(content, true); }
     }

@@ -25,7 +25,6 @@ catch (Packer.PackException e)
     Console.Error.WriteLine($"ScriptTest: the content does not pack: {e.Message}");
     return 1;
 }
-Engine.Device.Application.Quit();
 return run.Failed == 0 && run.Passed > 0 ? 0 : 1;
 
 static int Usage(string problem)

@@ -60,6 +60,14 @@ public class LiveReloadTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Watching_needs_a_content_folder()
+    {
+        var e = Assert.Throws<Player.PlayerOptionsException>(() => Player.PlayerOptions.Parse(["--watch", "--headless"]));
+        Assert.Equal("--watch needs --content DIR: the content folder to watch", e.Message);
+        Assert.True(Player.PlayerOptions.Parse(["--watch", "--content", "x"]).Watch);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(root, true); } catch (IOException) { }

@@ -15,6 +15,7 @@ public class KillAndResumeTests : IDisposable
 
     [Theory]
     [InlineData("update: downloading")]           // before the first file
+    [InlineData("update: staged 1 of 2")]         // between the two files
     [InlineData("update: moved")]                 // while the staged files move into place
     [InlineData("update: committed")]             // the kept version file written, the restart not yet run
     [InlineData("update: restarting")]
@@ -33,6 +34,16 @@ public class KillAndResumeTests : IDisposable
         // Scripts and resources of one version, in every run that got as far as the game.
         Assert.All(all.Where(Started), l => Assert.Equal("sample: scripts v2, resources v2", l));
         AssertBundlesOfNextVersion(log);
+    }
+
+    [Fact]
+    public void A_resumed_update_fetches_only_the_files_not_staged_yet()
+    {
+        PlayerProcess.Run(data, l => l.StartsWith("update: staged 1 of 2", StringComparison.Ordinal), TimeSpan.FromSeconds(60), "--files-query", "delay=500");
+        var resumed = PlayerProcess.Run(data, Started, TimeSpan.FromSeconds(60));
+        Assert.True(resumed.Any(l => l.StartsWith("update: downloading 1 files", StringComparison.Ordinal) && l.Contains("(1 already staged)")),
+            string.Join("\n", resumed));
+        Assert.Contains("sample: scripts v2, resources v2", resumed);
     }
 
     [Fact]

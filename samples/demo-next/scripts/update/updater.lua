@@ -153,6 +153,7 @@ local STALL_MS = 2000
 local function onProgress(done, total, fileNum, totalNum)
   local now = CUtil.currentTimeMillis
   local p = updater.progress
+  if fileNum > p.lastFile and p.lastFile > 0 then log("staged " .. p.lastFile .. " of " .. totalNum) end
   if done ~= p.lastDone or fileNum ~= p.lastFile then
     p.lastDone, p.lastFile, p.lastChange, p.stalled = done, fileNum, now, false
     show("status", "")
@@ -175,16 +176,22 @@ local function download(ver, files, attempt)
   local host = LuaUtil.CreateGameObject("download")
   local queue = ExtraUtil.GetBackGroundDownload(host, true)
   queue.assettype = 0 -- staged files: the kept version file is only written by the commit
-  local total = 0
+  local total, count, staged = 0, 0, 0
   for _, f in ipairs(files) do
-    local url = LocalServices.filesBase .. "/" .. f.name .. (updater.query or "")
-    queue:AddToDownList(PathUtil.PathCombine(staging, f.name), f.md5, f.size, { url })
-    total = total + f.size
+    local target = PathUtil.PathCombine(staging, f.name)
+    -- Whole files a killed run left staged are kept, not fetched again.
+    if FileUtility.Exists(target) and FileUtility.GetMd5ForFile(target) == f.md5 then
+      staged = staged + 1
+    else
+      local url = LocalServices.filesBase .. "/" .. f.name .. (updater.query or "")
+      queue:AddToDownList(target, f.md5, f.size, { url })
+      total, count = total + f.size, count + 1
+    end
   end
   local now = CUtil.currentTimeMillis
   updater.progress = { lastDone = -1, lastFile = 0, lastChange = now, stalled = false, retries = 0, started = now, startDone = 0 }
   show("title", "Downloading version " .. ver)
-  log(string.format("downloading %d files, %d bytes, attempt %d", #files, total, attempt))
+  log(string.format("downloading %d files, %d bytes (%d already staged), attempt %d", count, total, staged, attempt))
   queue.DownProgressCallback = onProgress
   queue.DownOverCallback = function(code, file)
     if code == -1 then

@@ -37,15 +37,18 @@ public sealed class ScriptTestRun : IDisposable
     public int Passed { get; private set; }
     public int Failed { get; private set; }
 
-    /// <summary>Runs every test whose name contains <paramref name="filter"/>; <paramref name="nextContentDir"/> is served as the update.</summary>
-    public void Run(string? nextContentDir, string? filter = null)
+    /// <summary>
+    /// Runs every test whose name contains <paramref name="filter"/>. The file server serves the update from the
+    /// content to <paramref name="nextContentDir"/>, or <paramref name="servedDir"/> as it is, or the content's own files.
+    /// </summary>
+    public void Run(string? nextContentDir, string? filter = null, string? servedDir = null)
     {
         var files = Directory.Exists(Path.Combine(contentDir, TestsFolder))
             ? Directory.GetFiles(Path.Combine(contentDir, TestsFolder), "*.lua").Order(StringComparer.Ordinal).ToList()
             : [];
         var packed = ContentPacker.Pack(contentDir, Path.Combine(folder, "out"));
-        string served = nextContentDir is null
-            ? packed.UpdateDir
+        string served = servedDir is not null ? Path.GetFullPath(servedDir)
+            : nextContentDir is null ? packed.UpdateDir
             : UpdateBuilder.Build(contentDir, Path.GetFullPath(nextContentDir), Path.Combine(folder, "update-next")).UpdateDir;
         Application.streamingAssetsPath = packed.PackagedDir;
         BuiltIn.SetRoots(packed.ResourcesDir, PlayerApp.BuiltInFolder);

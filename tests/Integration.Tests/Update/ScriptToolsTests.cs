@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using LuaBinding;
 using ScriptTest.Annotations;
@@ -102,7 +101,7 @@ public partial class ScriptToolsTests
                 end)
                 test("a tap on a missing node", function() ui.tap("middlePanel/none") end)
                 """);
-            var (code, output) = RunScriptTest(content);
+            var (code, output) = ScriptTestProcess.Run(content);
             Assert.True(code == 1, output);
             Assert.Matches(@"(?m)^ok    tests/basic\.lua: waits stepped seconds and sees the launch \(\d+ frames\)$", output);
             Assert.Contains("FAIL  tests/basic.lua: a failed expectation: tests/basic.lua:7: letter: expected a, found b", output);
@@ -113,18 +112,6 @@ public partial class ScriptToolsTests
             Assert.Matches(@"(?m)^2 passed, 3 failed$", output);
         }
         finally { Directory.Delete(content, true); }
-    }
-
-    private static (int code, string output) RunScriptTest(string content)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ScriptTest.dll"));
-        start.ArgumentList.Add(content);
-        using var p = Process.Start(start)!;
-        var error = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(120)), output);
-        return (p.ExitCode, output + error.Result);
     }
 
     [GeneratedRegex(@"^function [\w.:]+\((.*)\) end$")]

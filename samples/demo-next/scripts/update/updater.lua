@@ -48,11 +48,20 @@ local function setBar(fraction)
   LuaUtil.SetRectAnchorMax(fill, math.max(0, math.min(1, fraction)), 1)
 end
 
+-- A bundle file name as the Packer writes them: no folders, so nothing lands outside the bundle folders.
+local function entryOf(e)
+  local name, md5, size = e.name and e.name:ToString(), e.md5 and e.md5:ToString(), e.size and e.size.AsLong
+  if not (name and name:match("^[%w_%-][%w_%.%-]*$") and md5 and md5:match("^%x+$") and size and size >= 0) then
+    error("the version list has an entry that is no bundle file: " .. (e.ToJson and e:ToJson() or tostring(e)), 0)
+  end
+  return name, md5, size
+end
+
 -- Entries of the server's list that the kept list does not hold with the same MD5.
 local function changedEntries(list)
   local changed = {}
   for _, e in ipairs(list) do
-    local name, md5, size = e.name:ToString(), e.md5:ToString(), e.size.AsLong
+    local name, md5, size = entryOf(e)
     if AppManager.mIns:CheckFileVersion(name, md5) then
       changed[#changed + 1] = { name = name, md5 = md5, size = size }
     end
@@ -117,7 +126,8 @@ local function pendingCommit()
   end
   local files = {}
   for _, e in ipairs(json.files) do
-    files[#files + 1] = { name = e.name:ToString(), md5 = e.md5:ToString(), size = e.size.AsLong }
+    local name, md5, size = entryOf(e)
+    files[#files + 1] = { name = name, md5 = md5, size = size }
   end
   return ver, files
 end
@@ -212,6 +222,16 @@ local function download(ver, files, attempt)
 end
 
 local function onServerVersion(status, body)
+  local ok, problem = pcall(updater.fromServer, status, body)
+  if not ok then
+    updater.problem = tostring(problem)
+    show("status", "Update check failed; playing version " .. AppDefine.resVersion)
+    OrvLogger.LogError("update: " .. updater.problem)
+    updater.done()
+  end
+end
+
+function updater.fromServer(status, body)
   if status ~= 200 then
     show("status", "No update server (" .. status .. "); playing version " .. AppDefine.resVersion)
     log("server version file answered " .. status)
@@ -231,7 +251,12 @@ local function onServerVersion(status, body)
 end
 
 function updater.check()
-  local ver, files = pendingCommit()
+  local read, ver, files = pcall(pendingCommit)
+  if not read then
+    OrvLogger.LogError("update: the unfinished commit cannot be read (" .. tostring(ver) .. "); downloading again")
+    os.remove(PathUtil.PathCombine(stagingDir(), JOURNAL))
+    ver, files = nil, nil
+  end
   if ver then
     log("finishing the commit of version " .. ver)
     return finish(ver, files)

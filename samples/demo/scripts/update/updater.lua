@@ -149,7 +149,14 @@ end
 
 local function finish(ver, files)
   show("title", "Installing version " .. ver)
-  if updater.commit(ver, files) then
+  local ok, committed = pcall(updater.commit, ver, files)
+  if not ok then
+    -- Some files may be in place already: the game must not run on such a mix, so the install is tried again.
+    updater.problem = tostring(committed)
+    OrvLogger.LogError("update: installing failed: " .. updater.problem)
+    show("status", "Installing failed (" .. updater.problem .. "); trying again")
+    LuaUtil.DelayInvoke(WindowManager.mIns.rootobj, 3000, function() finish(ver, files) end)
+  elseif committed then
     restartWithNewScripts()
   else
     updater.check()

@@ -3,18 +3,25 @@
 local harness = { tests = {}, wait = nil, co = nil, result = nil }
 __scripttest = harness
 
+---@param name string
+---@param fn fun()
 function test(name, fn)
   harness.tests[#harness.tests + 1] = { name = name, fn = fn }
 end
 
 wait = {}
 
+---@param n? integer
 function wait.frames(n) coroutine.yield({ frames = n or 1 }) end
 
 -- Seconds of stepped game time.
+---@param s number
 function wait.seconds(s) coroutine.yield({ seconds = s }) end
 
 -- Waits until fn() is true; fails the test after `seconds` (10 by default) with `what` in the message.
+---@param fn fun(): boolean
+---@param seconds? number
+---@param what? string
 function wait.until_true(fn, seconds, what)
   coroutine.yield({ condition = fn, seconds = seconds or 10, what = what or "a condition" })
 end
@@ -22,16 +29,24 @@ end
 ui = {}
 
 -- The active node at a path from a root, or at a path below any node ("middlePanel/hello/title"), or by name alone.
+---@param path string
+---@return Node?
 function ui.find(path) return ScriptTestDriver.Find(path) end
 
+---@param path string
+---@return string
 function ui.text(path) return ScriptTestDriver.TextOf(path) end
 
 -- Waits until the node exists and is active.
+---@param path string
+---@param seconds? number
+---@return Node
 function ui.waitFor(path, seconds)
   wait.until_true(function() return ScriptTestDriver.Find(path) ~= nil end, seconds, "node " .. path)
   return ScriptTestDriver.Find(path)
 end
 
+---@param path string
 function ui.tap(path)
   ScriptTestDriver.Press(path)
   wait.frames(1)
@@ -40,6 +55,10 @@ function ui.tap(path)
 end
 
 -- Presses on the node, moves by (dx, dy) screen pixels over `frames` frames and lets go.
+---@param path string
+---@param dx number
+---@param dy number
+---@param frames? integer
 function ui.drag(path, dx, dy, frames)
   frames = frames or 10
   ScriptTestDriver.Press(path)
@@ -53,18 +72,23 @@ function ui.drag(path, dx, dy, frames)
 end
 
 -- Focuses the input field at the path and types the text into it.
+---@param path string
+---@param text string
 function ui.type(path, text)
   ui.tap(path)
   ScriptTestDriver.Type(text)
   wait.frames(1)
 end
 
+---@param what? string
 function expect_equal(expected, actual, what)
   if expected ~= actual then
     error(string.format("%s: expected %s, found %s", what or "value", tostring(expected), tostring(actual)), 2)
   end
 end
 
+---@param part string
+---@param what? string
 function expect_contains(text, part, what)
   text = tostring(text)
   if not string.find(text, part, 1, true) then

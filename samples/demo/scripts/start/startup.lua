@@ -3,6 +3,9 @@ startup = startup or {}
 require "start.settings"
 require 'voice.voicechat'
 
+-- Shown on screen, so that a player sees which scripts run after an update.
+startup.scriptVersion = 1
+
 local taps = 0
 
 local function log(text)
@@ -16,7 +19,9 @@ function startup.launch()
   log("launched, boot " .. AppManager.loginCount .. ", package version " .. AppDefine.packageVersion
     .. ", language " .. AppDefine.languagestr)
   LuaManager.UpdateEvent = startup.onFrame
-  AssetBundleManager.LoadIntelligentAssetBundle(startup.afterLoad, { "ui.dat" })
+  require("update.updater").run(function()
+    AssetBundleManager.LoadIntelligentAssetBundle(startup.afterLoad, { "ui.dat" })
+  end)
 end
 
 -- The start screen stays up for a moment, as a real update screen would.
@@ -30,7 +35,8 @@ end
 function startup.showHello()
   local wm = WindowManager.mIns
   startup.screen = AssetBundleManager.LoadPrefab("ui.dat", "hello", wm.middlePanel)
-  LuaUtil.SetChildText(startup.screen, "title", "你好 · Hello from Lua")
+  LuaUtil.SetChildText(startup.screen, "title", "你好 · Hello from Lua · v" .. startup.scriptVersion)
+  log("scripts v" .. startup.scriptVersion .. ", resources v" .. AppDefine.resVersion)
   LuaUtil.OnBtnClick(LuaUtil.GetChild(startup.screen, "settings"), function() settings.open(wm.middlePanel) end)
   wm:CompleteUpdate()
   voicechat.attach(startup.screen, function() return startup.player or "guest" end)

@@ -34,10 +34,11 @@ internal sealed class GlyphAtlas
     /// <summary>Whether the font has a glyph for the code point.</summary>
     public bool Has(int codepoint) => GlyphIndex(codepoint) != 0;
 
-    /// <summary>The glyph of a code point; the font's missing-glyph box when it has none.</summary>
-    public Glyph Get(int codepoint)
+    /// <summary>The glyph of a code point (emboldened when <paramref name="bold"/>); the font's missing-glyph box when it has none.</summary>
+    public Glyph Get(int codepoint, bool bold = false)
     {
-        if (!glyphs.TryGetValue(codepoint, out var g)) glyphs[codepoint] = g = Rasterise(GlyphIndex(codepoint));
+        int key = codepoint * 2 + (bold ? 1 : 0);
+        if (!glyphs.TryGetValue(key, out var g)) glyphs[key] = g = Rasterise(GlyphIndex(codepoint), bold);
         return g;
     }
 
@@ -52,19 +53,24 @@ internal sealed class GlyphAtlas
         return index;
     }
 
-    private unsafe Glyph Rasterise(int glyph)
+    private unsafe Glyph Rasterise(int glyph, bool bold)
     {
         int advance, bearing, x0, y0, x1, y1;
         StbTrueType.stbtt_GetGlyphHMetrics(info, glyph, &advance, &bearing);
         StbTrueType.stbtt_GetGlyphBitmapBox(info, glyph, scale, scale, &x0, &y0, &x1, &y1);
-        int w = x1 - x0, h = y1 - y0;
+        int gw = x1 - x0, h = y1 - y0;
+        // A font without a bold face is emboldened by smearing each row one pixel to the right per 16 pixels of size.
+        int smear = bold && gw > 0 ? Math.Max(1, (int)MathF.Round(h / 16f)) : 0;
+        int w = gw + smear;
         var box = new Rect(x0, -y1, w, h);
-        if (w <= 0 || h <= 0 || w > PageSize - Padding || h > PageSize - Padding)
-            return new Glyph(null, default, default, advance * scale);
+        float advanced = advance * scale + smear;
+        if (gw <= 0 || h <= 0 || w > PageSize - Padding || h > PageSize - Padding)
+            return new Glyph(null, default, default, advanced);
 
         var (page, px, py) = Reserve(w, h);
         var coverage = new byte[w * h];
-        fixed (byte* output = coverage) StbTrueType.stbtt_MakeGlyphBitmap(info, output, w, h, w, scale, scale, glyph);
+        fixed (byte* output = coverage) StbTrueType.stbtt_MakeGlyphBitmap(info, output, gw, h, w, scale, scale, glyph);
+        if (smear > 0) Smear(coverage, w, h, smear);
         var pixels = page.Pixels;
         for (int row = 0; row < h; row++)
         {
@@ -78,7 +84,17 @@ internal sealed class GlyphAtlas
         page.Apply();
         // Pages are stored top row first; texture coordinates count up from the bottom row.
         var uv = new Rect((float)px / PageSize, 1f - (float)(py + h) / PageSize, (float)w / PageSize, (float)h / PageSize);
-        return new Glyph(page, uv, box, advance * scale);
+        return new Glyph(page, uv, box, advanced);
+    }
+
+    private static void Smear(byte[] coverage, int w, int h, int by)
+    {
+        for (int row = 0; row < h; row++)
+            for (int col = w - 1; col > 0; col--)
+            {
+                int at = row * w + col;
+                for (int d = 1; d <= by && d <= col; d++) coverage[at] = Math.Max(coverage[at], coverage[at - d]);
+            }
     }
 
     private (Texture page, int x, int y) Reserve(int w, int h)

@@ -21,7 +21,9 @@ try
     using var server = StartServer(served, out string url);
     url += "/files/big.dat";
     string curlTarget = Path.Combine(folder, "curl.dat");
-    string ourTarget = Path.Combine(folder, "ours.dat");
+    // Downloads write only inside the writable data area's assets folder.
+    Engine.Device.Application.persistentDataPath = folder;
+    string ourTarget = Path.Combine(Directory.CreateDirectory(PathUtil.LoadResPath).FullName, "ours.dat");
 
     // One warm-up of each: the served file in the page cache, our code compiled.
     Curl(url, curlTarget);

@@ -40,6 +40,9 @@ internal sealed class NLuaBinding : Contender
         lua.RegisterFunction("swap", typeof(BenchStatics).GetMethod(nameof(BenchStatics.Swap)));
         lua["obj"] = new BenchObject();
         lua["probe"] = new BenchProbe();
+        // NLua's fastest way to a static method: the imported type, held in a local by the loop.
+        lua.LoadCLRPackage();
+        lua.DoString("luanet.load_assembly('LuaBench') BenchStatics = luanet.import_type('LuaBench.BenchStatics')");
     }
 
     public override string Name => "NLua";
@@ -83,6 +86,10 @@ internal sealed class KeraLuaRegister : Contender
     {
         lua.Register("add", add);
         lua.Register("swap", swap);
+        lua.NewTable();
+        lua.PushCFunction(add);
+        lua.SetField(-2, "Add");
+        lua.SetGlobal("BenchStatics");
         lua.NewUserData(8);
         lua.NewMetaTable("BenchObject");
         lua.NewTable();

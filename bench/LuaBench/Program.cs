@@ -12,6 +12,7 @@ var contenders = new Contender[] { new OurBinding(), new NLuaBinding(), new Kera
 var cases = new (string name, string loop)[]
 {
     ("static add(a, b)", "local add = add local s = 0 for i = 1, N do s = add(s, i) end"),
+    ("static on a type held in a local T.Add(a, b)", "local T = BenchStatics local s = 0 for i = 1, N do s = T.Add(s, i) end"),
     ("instance obj:Scale(x)", "local o = obj local s = 0 for i = 1, N do s = o:Scale(i) end"),
     ("instance, type without properties", "local o = probe local s = 0 for i = 1, N do s = o:Scale(i) end"),
     ("two ref numbers swap(a, b)", "local swap = swap local a, b = 1, 2 for i = 1, N do a, b = swap(a, b) end"),
@@ -61,9 +62,10 @@ Console.WriteLine($"  {"raw protected call",-18} {rawIntoLua,8:F1} ns/call");
 
 Console.WriteLine();
 Console.WriteLine($"errors raised {(ours.Env.RaisesErrorsNatively ? "by the native trampoline" : "by the Lua-side wrapper")}");
-string s0 = cases[0].name, s1 = cases[1].name, s2 = cases[2].name, s3 = cases[3].name;
+string s0 = cases[0].name, st = cases[1].name, s1 = cases[2].name, s2 = cases[3].name, s3 = cases[4].name;
 Report("static: ours / KeraLua Register", results[(s0, "ours")] / results[(s0, "KeraLua Register")], "<= 1.0");
 Report("static: NLua / ours", results[(s0, "NLua")] / results[(s0, "ours")], ">= 10");
+Report("static on a type: NLua imported type / ours", results[(st, "NLua")] / results[(st, "ours")], ">= 10");
 Report("instance / static (ours)", results[(s1, "ours")] / results[(s0, "ours")], "<= 1.5");
 Report("instance without properties / static (ours)", results[(s2, "ours")] / results[(s0, "ours")], "<= 1.5");
 Report("ref: ours / KeraLua Register", results[(s3, "ours")] / results[(s3, "KeraLua Register")], "");

@@ -31,16 +31,20 @@ internal sealed unsafe partial class DrawListPlayer : IDisposable
         Gl.Disable(Gl.CullFace);
         Gl.Disable(Gl.DepthTest);
         Gl.Enable(Gl.Blend);
+        applied = null;
         foreach (var step in list.Steps)
         {
+            if (step.Kind != DrawStepKind.Batch) applied = null;
             switch (step.Kind)
             {
                 case DrawStepKind.Target: BeginTarget(list.Targets[step.Index]); break;
                 case DrawStepKind.Clear: Clear(list.Clears[step.Index]); break;
                 case DrawStepKind.Batch: Draw(list.Batches[step.Index]); break;
+                case DrawStepKind.Mesh: DrawMesh(list.Meshes[step.Index]); buffers.Bind(); break;
             }
         }
         Restore();
+        meshes.Sweep();
     }
 
     /// <summary>Binds a render texture's framebuffer (null: the screen) for drawing or reading.</summary>
@@ -72,12 +76,21 @@ internal sealed unsafe partial class DrawListPlayer : IDisposable
     private void Draw(Batch batch)
     {
         var s = batch.State;
-        ApplyClip(s);
-        ApplyBlend(s.Blend);
-        var program = UseMaterial(s.Material, s.Material?.shader ?? BuiltInShaders.UI, s.Texture);
-        Gl.Uniform2f(program.Location("targetSize"), targetWidth, targetHeight);
+        // Only what differs from the batch before is set again: batches split by clip alone keep their program.
+        var last = applied;
+        if (last is not { } l || l.Clip != s.Clip || l.Stencil != s.Stencil || l.ColorWrite != s.ColorWrite) ApplyClip(s);
+        if (last is not { } b || b.Blend != s.Blend) ApplyBlend(s.Blend);
+        if (last is not { } m || !ReferenceEquals(m.Material, s.Material) || !ReferenceEquals(m.Texture, s.Texture))
+        {
+            var program = UseMaterial(s.Material, s.Material?.shader ?? BuiltInShaders.UI, s.Texture);
+            Gl.Uniform2f(program.Location("targetSize"), targetWidth, targetHeight);
+        }
+        applied = s;
         Gl.DrawElements(Gl.Triangles, batch.IndexCount, Gl.UnsignedInt, batch.IndexStart * sizeof(int));
     }
+
+    // The state of the last batch drawn; null once anything else has touched the GL state.
+    private DrawState? applied;
 
     private static void ApplyClip(in DrawState s)
     {
@@ -157,6 +170,7 @@ internal sealed unsafe partial class DrawListPlayer : IDisposable
 
     public void Dispose()
     {
+        meshes.Dispose();
         buffers.Dispose();
         shaders.Dispose();
         targets.Dispose();

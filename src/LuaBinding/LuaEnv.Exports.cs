@@ -33,6 +33,15 @@ public sealed partial class LuaEnv
 
     public void Register<T>(params string[] members) => Register(typeof(T), members.Length == 0 ? null : members);
 
+    /// <summary>
+    /// Finds the type a script names where a <see cref="Type"/> parameter is (a component type by its name).
+    /// Unset, or when it finds nothing: the exported types by their Lua names.
+    /// </summary>
+    public Func<string, Type?>? TypeResolver { get; set; }
+
+    private Type? ResolveType(string name) =>
+        TypeResolver?.Invoke(name) ?? exports.Values.FirstOrDefault(e => e.LuaName == name)?.Type;
+
     /// <summary>Whether <paramref name="type"/> was exported.</summary>
     public bool IsRegistered(Type type) => exports.ContainsKey(type);
 

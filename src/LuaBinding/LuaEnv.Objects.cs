@@ -57,10 +57,18 @@ public sealed partial class LuaEnv
     /// Whether the value at <paramref name="idx"/> is one of this binding's userdata (the caller has checked that
     /// it is a full userdata). <paramref name="o"/> is null when the object is dead.
     /// </summary>
-    internal unsafe bool TryGetUserdata(IntPtr L, int idx, out object? o)
+    internal bool TryGetUserdata(IntPtr L, int idx, out object? o)
     {
         // A light userdata (a function's hidden upvalue) is a bare address: never read through it.
-        var block = LuaApi.lua_type(L, idx) == LuaApi.TUserdata ? (UserdataBlock*)LuaApi.lua_touserdata(L, idx) : null;
+        if (LuaApi.lua_type(L, idx) == LuaApi.TUserdata) return TryGetFullUserdata(L, idx, out o);
+        o = null;
+        return false;
+    }
+
+    /// <summary><see cref="TryGetUserdata"/> for a value the caller has seen is a full userdata.</summary>
+    internal unsafe bool TryGetFullUserdata(IntPtr L, int idx, out object? o)
+    {
+        var block = (UserdataBlock*)LuaApi.lua_touserdata(L, idx);
         if (block is null || block->Magic != UserdataMagic)
         {
             o = null;

@@ -16,7 +16,7 @@ public sealed partial class LuaEnv
     {
         public long Magic;
         public int Kind;
-        public int Count;
+        public int Unused;
         public fixed double Components[ValueShape.MaxComponents];
     }
 
@@ -55,13 +55,12 @@ public sealed partial class LuaEnv
 
     internal ValueShape ShapeAt(int kind) => shapes[kind];
 
-    /// <summary>Pushes a new value userdata of <paramref name="shape"/> with <paramref name="count"/> components.</summary>
+    /// <summary>Pushes a new value userdata of <paramref name="shape"/>, its components 0.</summary>
     internal unsafe ValueBlock* PushValue(IntPtr L, ValueShape shape)
     {
         var block = (ValueBlock*)LuaApi.lua_newuserdatauv(L, (nuint)sizeof(ValueBlock), 0);
         block->Magic = ValueMagic;
         block->Kind = shape.Kind;
-        block->Count = shape.Fields.Length;
         for (int i = 0; i < ValueShape.MaxComponents; i++) block->Components[i] = 0;
         LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, shape.MetatableRef);
         LuaApi.lua_setmetatable(L, -2);

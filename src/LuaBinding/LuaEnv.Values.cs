@@ -118,6 +118,8 @@ public sealed partial class LuaEnv
     {
         int t = LuaApi.lua_type(L, idx);
         var underlying = Nullable.GetUnderlyingType(type);
+        // Scripts report errors with whatever they have, nil included.
+        if (type == typeof(Exception) && t <= LuaApi.TNil) return new LuaScriptException("nil");
         if (t <= LuaApi.TNil)
         {
             if (type.IsValueType && underlying is null) throw LuaRead.Expected(L, idx, TypeNames.Of(type));
@@ -137,12 +139,20 @@ public sealed partial class LuaEnv
             return type.IsEnum ? Enum.ToObject(type, v) : Convert.ChangeType(v, type);
         }
         if (type == typeof(char) && LuaRead.String(L, idx) is { Length: 1 } one) return one[0];
+        if (type == typeof(Type) && t == LuaApi.TString)
+        {
+            var name = LuaStrings.Read(L, idx)!;
+            return ResolveType(name) ?? throw LuaRead.Expected(L, idx, "a type name", $"'{name}', which names no type here");
+        }
+        if (type == typeof(Exception) && !(t == LuaApi.TUserdata && TryGetUserdata(L, idx, out var ex) && ex is Exception))
+            return new LuaScriptException(LuaStrings.Read(L, idx) ?? $"Lua error ({DescribeValue(L, idx)} value)") { Value = ToObject(L, idx) };
         if (type == typeof(byte[]) && t == LuaApi.TString) return LuaStrings.ReadBytes(L, idx);
         if (t == LuaApi.TTable)
         {
             if (type == typeof(LuaTable)) return ReferenceAt(L, idx);
             if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(L, idx, type.GetElementType()!);
             if (TypeNames.IsList(type)) return ReadList(L, idx, type);
+            if (TypeNames.ListFor(type) is { } list) return ReadList(L, idx, list);
         }
         if (t == LuaApi.TFunction)
         {

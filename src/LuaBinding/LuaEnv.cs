@@ -20,12 +20,14 @@ public sealed partial class LuaEnv : IDisposable
           end
           return r, ...
         end
-        local function index(methods, getters)
+        local function index(methods, getters, fallback)
           return function(self, key)
             local m = methods[key]
             if m ~= nil then return m end
             local get = getters[key]
-            if get ~= nil then return get(self) end
+            -- not tail calls: the getter's errors name the script line two levels up, whichever way they are raised
+            if get ~= nil then local v = get(self) return v end
+            if fallback ~= nil then local v = fallback(self, key) return v end
             return nil
           end
         end
@@ -60,9 +62,10 @@ public sealed partial class LuaEnv : IDisposable
     private readonly IntPtr entry;
     private readonly bool raisesNatively;
     private readonly int ownerThread;
-    private readonly int tracebackRef, wrapRef, userdataCacheRef, indexFactoryRef, newIndexFactoryRef, innerTracebacksRef, lastTracebackRef;
+    private readonly int tracebackRef, wrapRef, userdataCacheRef, indexFactoryRef, newIndexFactoryRef, innerTracebacksRef, lastTracebackRef, nextRef;
     private bool disposed;
     private int callDepth;
+    private bool innerTracebacksNoted;
 
     public LuaEnv(LuaEnvOptions? options = null)
     {
@@ -86,8 +89,14 @@ public sealed partial class LuaEnv : IDisposable
         wrapRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         LuaApi.lua_rawsetp(L, LuaApi.RegistryIndex, ErrorRaise.MarkerKey);
         tracebackRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, LuaApi.RegistryGlobals);
+        LuaStrings.Push(L, "next");
+        LuaApi.lua_rawget(L, -2);
+        nextRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        LuaApi.Pop(L, 1);
         opaqueMetatableRef = CreateOpaqueMetatable(L);
         RegisterBuiltInShapes();
+        InstallEnvironment(options);
     }
 
     /// <summary>The main Lua state.</summary>
@@ -184,6 +193,7 @@ public sealed partial class LuaEnv : IDisposable
     public void Tick()
     {
         if (disposed) return;
+        CheckThread();
         ReleaseDroppedReferences();
     }
 
@@ -198,9 +208,14 @@ public sealed partial class LuaEnv : IDisposable
 
     public bool IsDisposed => disposed;
 
+    /// <summary>Whether Lua code of this environment is running now (C# was called from a script, or is inside a call into one).</summary>
+    public bool IsExecuting => callDepth > 0;
+
+    /// <summary>Closes the state. Refused while Lua code runs: the state would be freed under the running script.</summary>
     public void Dispose()
     {
         if (disposed) return;
+        if (IsExecuting) throw new InvalidOperationException("The Lua environment cannot be closed while its scripts are running");
         disposed = true;
         lua.Dispose();
         Dispatcher.RemoveAll(this);
@@ -252,62 +267,6 @@ public sealed partial class LuaEnv : IDisposable
 
     internal void PushTraceback(IntPtr L) => LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, tracebackRef);
 
-    /// <summary>lua_pcall; on failure pops the error and throws it with its traceback.</summary>
-    internal void CallProtected(IntPtr L, int nargs, int nresults, int handler)
-    {
-        int status;
-        callDepth++;
-        try
-        {
-            status = LuaApi.lua_pcallk(L, nargs, nresults, handler, IntPtr.Zero, IntPtr.Zero);
-        }
-        finally
-        {
-            callDepth--;
-        }
-        if (status == 0) return;
-        throw TakeError(L, handler != 0);
-    }
-
-    /// <summary>Pops the error value of a failed call into an exception.</summary>
-    private LuaScriptException TakeError(IntPtr L, bool handled)
-    {
-        if (LuaApi.lua_type(L, -1) == LuaApi.TString)
-        {
-            var text = LuaStrings.Read(L, -1)!;
-            LuaApi.Pop(L, 1);
-            return handled ? LuaScriptException.FromHandlerText(text) : new LuaScriptException(text);
-        }
-        var value = ToObject(L, -1);
-        var message = LuaApi.lua_type(L, -1) == LuaApi.TNumber ? LuaStrings.Read(L, -1)! : $"Lua error ({DescribeValue(L, -1)} value)";
-        LuaApi.Pop(L, 1);
-        string traceback = "";
-        if (handled)
-        {
-            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, lastTracebackRef);
-            LuaApi.lua_rawgeti(L, -1, 1);
-            traceback = LuaStrings.Read(L, -1) ?? "";
-            LuaApi.Pop(L, 2);
-        }
-        return new LuaScriptException(message, traceback) { Value = value };
-    }
-
-    /// <summary>
-    /// Pushes the error of a callback that failed inside an exported call, to be raised on unchanged: its value
-    /// (a string with its location, or any object), its traceback kept for the handler of the enclosing call.
-    /// </summary>
-    internal void PushErrorValue(IntPtr L, LuaScriptException e)
-    {
-        if (e.Value is not null && !(e.Value is LuaReference r && r.Env != this)) PushObject(L, e.Value);
-        else LuaStrings.Push(L, e.Message);
-        if (e.LuaTraceback.Length == 0 || LuaApi.lua_type(L, -1) <= LuaApi.TNil) return;
-        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, innerTracebacksRef);
-        LuaApi.lua_pushvalue(L, -2);
-        LuaStrings.Push(L, e.LuaTraceback);
-        LuaApi.lua_rawset(L, -3);
-        LuaApi.Pop(L, 1);
-    }
-
     /// <summary>
     /// Calls the function above the traceback handler at <paramref name="top"/> + 1 with <paramref name="nargs"/>
     /// arguments and returns every result.
@@ -323,10 +282,14 @@ public sealed partial class LuaEnv : IDisposable
     }
 
     /// <summary>
-    /// Replaces the method table and the getter table on the stack top with an __index function over them:
-    /// a method is found by one table read, a field or property is read by calling its getter.
+    /// Replaces the method table, the getter table and the fallback (a function or nil) on the stack top with an
+    /// __index function over them: a method is found by one table read, a field or property is read by calling
+    /// its getter, any other key goes to the fallback.
     /// </summary>
-    internal void MakeIndex(IntPtr L) => CallFactory(L, indexFactoryRef, 2);
+    internal void MakeIndex(IntPtr L) => CallFactory(L, indexFactoryRef, 3);
+
+    /// <summary>Pushes Lua's own next (as it was before any script ran).</summary>
+    internal void PushNext(IntPtr L) => LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, nextRef);
 
     /// <summary>Replaces the setter table and the type name on the stack top with a __newindex function.</summary>
     internal void MakeNewIndex(IntPtr L) => CallFactory(L, newIndexFactoryRef, 2);

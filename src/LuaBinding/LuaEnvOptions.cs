@@ -9,4 +9,16 @@ public sealed class LuaEnvOptions
     /// them; the behaviour is the same, each call costs a Lua function call more.
     /// </summary>
     public bool NativeErrorRaise { get; init; } = true;
+
+    /// <summary>
+    /// Open the whole standard library: shell commands, native modules, files anywhere. For local development
+    /// only; by default scripts get a confined library (see <see cref="LuaEnv"/>).
+    /// </summary>
+    public bool FullLibraries { get; init; }
+
+    /// <summary>Folders scripts may read from (io.open, io.lines, loadfile) in the confined library.</summary>
+    public IReadOnlyList<string> ReadOnlyFolders { get; init; } = [];
+
+    /// <summary>Folders scripts may read, write, remove and rename files in, in the confined library.</summary>
+    public IReadOnlyList<string> WritableFolders { get; init; } = [];
 }

@@ -22,10 +22,9 @@ public sealed class LuaFunction : LuaReference
     /// <summary>Calls the function with <paramref name="args"/> and returns all its results.</summary>
     public object?[] Call(params object?[] args)
     {
-        IntPtr L = BeginCall(out int top);
+        IntPtr L = BeginCall(args.Length, out int top);
         try
         {
-            LuaEnv.EnsureStack(L, args.Length + 1);
             foreach (var a in args) Env.PushObject(L, a);
             return Env.CallAndCollect(L, top, args.Length);
         }
@@ -55,13 +54,16 @@ public sealed class LuaFunction : LuaReference
     /// <summary>The Lua function a delegate wraps, if it was made by <see cref="ToDelegate"/>.</summary>
     public static LuaFunction? Behind(Delegate d) => owners.TryGetValue(d, out var fn) ? fn : null;
 
-    /// <summary>Pushes the traceback handler and the function; <paramref name="top"/> is the stack top to restore.</summary>
-    internal IntPtr BeginCall(out int top)
+    /// <summary>
+    /// Pushes the traceback handler and the function, with room for <paramref name="args"/> arguments after them;
+    /// <paramref name="top"/> is the stack top to restore.
+    /// </summary>
+    internal IntPtr BeginCall(int args, out int top)
     {
         if (Env.IsDisposed) throw new ObjectDisposedException(nameof(LuaEnv), "The Lua environment of this function is closed");
         Env.CheckThread();
         IntPtr L = Env.ActiveState;
-        LuaEnv.EnsureStack(L, 2);
+        LuaEnv.EnsureStack(L, args + 2);
         top = LuaApi.lua_gettop(L);
         Env.PushTraceback(L);
         Push(L);

@@ -22,6 +22,7 @@ public static class AssetKinds
         (".otf", BundleAssetKind.Font),
         (".ttc", BundleAssetKind.Font),
         (".glsl", BundleAssetKind.Shader),
+        (".glb", BundleAssetKind.Model),
     ];
 
     /// <summary>The kind for a file; anything not listed is a text asset (its bytes as they are).</summary>

@@ -25,6 +25,7 @@ public static class PlayerApp
             return 2;
         }
         using var signals = new QuitSignals();
+        LuaManager.UnsafeScripts = options.UnsafeScripts;
         PlayerData data;
         try { data = PlayerData.Prepare(options); }
         catch (PackException e)

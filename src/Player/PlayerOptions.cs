@@ -9,7 +9,7 @@ public sealed class PlayerOptionsException(string message) : Exception(message);
 public sealed class PlayerOptions
 {
     public const string Usage =
-        "usage: Player [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--width W] [--height H] [--content DIR] [--no-services]";
+        "usage: Player [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--width W] [--height H] [--content DIR] [--no-services] [--unsafe-scripts]";
 
     /// <summary>Run without a window (frames are stepped with a fixed delta).</summary>
     public bool Headless { get; private set; }
@@ -28,6 +28,9 @@ public sealed class PlayerOptions
 
     /// <summary>Start the local game services in-process (on by default).</summary>
     public bool Services { get; private set; } = true;
+
+    /// <summary>Open the full standard libraries to scripts (local development with trusted scripts only).</summary>
+    public bool UnsafeScripts { get; private set; }
 
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -50,6 +53,7 @@ public sealed class PlayerOptions
                 case "--height": o.Height = Positive(arg, Value()); break;
                 case "--content": o.Content = Value(); break;
                 case "--no-services": o.Services = false; break;
+                case "--unsafe-scripts": o.UnsafeScripts = true; break;
                 default: throw new PlayerOptionsException($"unknown option '{arg}'");
             }
         }

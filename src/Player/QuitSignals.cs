@@ -17,7 +17,11 @@ internal sealed class QuitSignals : IDisposable
 
     public QuitSignals()
     {
-        registrations = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal), PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal)];
+        registrations =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+        ];
     }
 
     /// <summary>Called once the game loop exists: a signal that came while the Player was starting quits now.</summary>
@@ -31,7 +35,8 @@ internal sealed class QuitSignals : IDisposable
     {
         if (received)
         {
-            Environment.Exit(128 + (int)NativeSignalNumber(context.Signal));
+            // The shell's convention for "ended by a signal": 128 + its number.
+            Environment.Exit(context.Signal == PosixSignal.SIGINT ? 130 : 143);
             return;
         }
         received = true;
@@ -39,8 +44,6 @@ internal sealed class QuitSignals : IDisposable
         Log.Info($"PLAYER: {context.Signal} received; quitting");
         MainThread.Post(() => Application.Quit(0));
     }
-
-    private static int NativeSignalNumber(PosixSignal signal) => signal == PosixSignal.SIGINT ? 2 : 15;
 
     public void Dispose()
     {

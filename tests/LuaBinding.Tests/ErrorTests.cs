@@ -85,4 +85,73 @@ public class ErrorTests
         var e = Assert.Throws<LuaScriptException>(() => env.LoadString("return +", "broken"));
         Assert.StartsWith("broken:1:", e.Message);
     }
+
+    [Theory]
+    [MemberData(nameof(RaiseModes))]
+    public void AnErrorValueCrossesCSharpUnchangedWithItsLocationOnce(bool nativeRaise)
+    {
+        using var env = LuaFixture.Create(nativeRaise);
+        var r = env.DoString("""
+            local ok, e = pcall(Calc.Run, function() error({ code = 7 }) end)
+            local ok2, e2 = pcall(Calc.Run, function() error('boom') end)
+            local ok3, e3 = pcall(Calc.Run, function() Calc.Run(function() error('deeper') end) end)
+            return type(e), e.code, e2, e3
+            """, "s");
+        Assert.Equal(new object?[] { "table", 7L, "s:2: boom", "s:3: deeper" }, r);
+    }
+
+    [Fact]
+    public void ErrorsCaughtByTheScriptsThemselvesLeaveNothingBehind()
+    {
+        using var env = LuaFixture.Create();
+        var r = env.DoString("""
+            local caught = 0
+            for i = 1, 50 do if not pcall(Calc.Run, function() error('failure ' .. i) end) then caught = caught + 1 end end
+            local ok, nan = pcall(Calc.Run, function() error(0/0) end)
+            return caught, nan ~= nan
+            """);
+        Assert.Equal(new object?[] { 50L, true }, r);
+        Assert.Equal(0, env.NotedInnerTracebacks);
+    }
+
+    [Fact]
+    public void ATableErrorReachesCSharpAsItsValue()
+    {
+        using var env = LuaFixture.Create();
+        var e = Assert.Throws<LuaScriptException>(() => env.DoString("Calc.Run(function() error({ code = 7 }) end)"));
+        Assert.Equal(7L, Assert.IsType<LuaTable>(e.Value)["code"]);
+        Assert.StartsWith("stack traceback:", e.LuaTraceback);
+    }
+
+    [Theory]
+    [MemberData(nameof(RaiseModes))]
+    public void TheTracebackOfAnErrorInsideACallbackKeepsTheCallbacksFrames(bool nativeRaise)
+    {
+        using var env = LuaFixture.Create(nativeRaise);
+        env.DoString("""
+            function inner() error('deep trouble') end
+            function callback() inner() end
+            function outer() Calc.Run(callback) end
+            """, "script");
+        var e = Assert.Throws<LuaScriptException>(() => ((LuaFunction)env.GetGlobal("outer")!).Call());
+        Assert.Equal("script:1: deep trouble", e.Message);
+        Assert.Contains("in function 'inner'", e.LuaTraceback);
+        Assert.Contains("in function 'callback'", e.LuaTraceback);
+        Assert.Contains("in function 'outer'", e.LuaTraceback);
+    }
+
+    [Theory]
+    [InlineData(true, "local x = Fragile.Gone", "s:2: Fragile.Gone: InvalidOperationException: gone")]
+    [InlineData(false, "local x = Fragile.Gone", "s:2: Fragile.Gone: InvalidOperationException: gone")]
+    [InlineData(true, "local x = Fragile().Broken", "s:2: Fragile.Broken: InvalidOperationException: broken")]
+    [InlineData(false, "local x = Fragile().Broken", "s:2: Fragile.Broken: InvalidOperationException: broken")]
+    [InlineData(true, "Fragile().Strict = 1", "s:2: Fragile.Strict: ArgumentException: strict")]
+    [InlineData(false, "Fragile().Strict = 1", "s:2: Fragile.Strict: ArgumentException: strict")]
+    [InlineData(true, "Counter().Value = 'x'", "s:2: bad value for 'Counter.Value' (number expected, got string)")]
+    public void ErrorsOfPropertiesPointAtTheScriptLine(bool nativeRaise, string statement, string message)
+    {
+        using var env = LuaFixture.Create(nativeRaise);
+        var r = env.DoString($"return pcall(function()\n{statement}\nend)", "s");
+        Assert.Equal(new object?[] { false, message }, r);
+    }
 }

@@ -56,6 +56,19 @@ public static class Calc
     public static int ScoreWith(Scorer s) => s("x", 2);
     public static void Drop(Action a) { }
 
+    public static int Delay(int ms) => ms;
+    public static ushort Port(ushort port) => port;
+    public static long Wide(long value) => value;
+    public static void Run(Action a) => a();
+    public static object?[] CallWith(LuaFunction f, int count) => f.Call(new object?[count]);
+    public static List<object> Loop()
+    {
+        var list = new List<object>();
+        list.Add(list);
+        return list;
+    }
+    public static Dictionary<Counter, int> KeyedByDestroyed() => new() { [new Counter("gone") { Dead = true }] = 1 };
+
     public static Counter Shared { get; } = new("shared");
     public static Counter? Make(string name) => new(name);
 }
@@ -88,4 +101,12 @@ public class SpecialCounter : Counter
 public class Probe
 {
     public double Scale(double x) => x * 2;
+}
+
+/// <summary>Members that fail: their errors must point at the script line that used them.</summary>
+public class Fragile
+{
+    public static int Gone => throw new InvalidOperationException("gone");
+    public int Broken => throw new InvalidOperationException("broken");
+    public int Strict { get => 0; set => throw new ArgumentException("strict"); }
 }

@@ -11,6 +11,8 @@ public static class LuaFixture
         env.Register(typeof(SpecialCounter));
         env.Register(typeof(Mood));
         env.Register(typeof(Probe));
+        env.Register(typeof(Fragile));
+        env.IsObjectAlive = o => o is not Counter { Dead: true };
         return env;
     }
 

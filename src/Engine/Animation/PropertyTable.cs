@@ -113,8 +113,10 @@ internal sealed class PropertyTable
             "localPosition" or "m_LocalPosition" => 0,
             "localEulerAngles" or "localEulerAnglesRaw" or "m_LocalEulerAngles" => 1,
             "localScale" or "m_LocalScale" => 2,
+            "localRotation" or "m_LocalRotation" => 3,
             _ => -1,
         };
+        if (part == 3 && property.EndsWith(".w")) axis = 3;
         if (axis < 0 || part < 0) return (null!, null!);
         return (() => t.Read(part, axis), v => t.Write(part, axis, v));
     }
@@ -134,19 +136,28 @@ internal sealed class PropertyTable
         else ((FieldInfo)member).SetValue(target, value);
     }
 
-    /// <summary>A node's local position, Euler rotation and scale gathered from their parts, written once.</summary>
+    /// <summary>A node's local position, Euler or quaternion rotation and scale gathered from their parts, written once.</summary>
     private sealed class TransformTarget(Node node)
     {
         private Vector3 position, euler, scale;
+        private Quaternion rotation;
         private byte dirty;
         private bool? active;
 
-        public float Read(int part, int axis) => Component(part switch
+        public float Read(int part, int axis)
         {
-            0 => node.localPosition,
-            1 => node.localEulerAngles,
-            _ => node.localScale,
-        }, axis);
+            if (part == 3)
+            {
+                var q = node.localRotation;
+                return axis switch { 0 => q.X, 1 => q.Y, 2 => q.Z, _ => q.W };
+            }
+            return Component(part switch
+            {
+                0 => node.localPosition,
+                1 => node.localEulerAngles,
+                _ => node.localScale,
+            }, axis);
+        }
 
         public void Write(int part, int axis, float value)
         {
@@ -155,7 +166,13 @@ internal sealed class PropertyTable
                 dirty |= (byte)(1 << part);
                 if (part == 0) position = node.localPosition;
                 else if (part == 1) euler = node.localEulerAngles;
-                else scale = node.localScale;
+                else if (part == 2) scale = node.localScale;
+                else rotation = node.localRotation;
+            }
+            if (part == 3)
+            {
+                if (axis == 0) rotation.X = value; else if (axis == 1) rotation.Y = value; else if (axis == 2) rotation.Z = value; else rotation.W = value;
+                return;
             }
             ref var v = ref part == 0 ? ref position : ref part == 1 ? ref euler : ref scale;
             if (axis == 0) v.X = value; else if (axis == 1) v.Y = value; else v.Z = value;
@@ -168,6 +185,8 @@ internal sealed class PropertyTable
             if ((dirty & 1) != 0) node.localPosition = position;
             if ((dirty & 2) != 0) node.localEulerAngles = euler;
             if ((dirty & 4) != 0) node.localScale = scale;
+            // Blended quaternion parts come back as a rotation once normalised.
+            if ((dirty & 8) != 0 && rotation.LengthSquared() > 1e-12f) node.localRotation = Quaternion.Normalize(rotation);
             dirty = 0;
             if (active is bool a && node.activeSelf != a) node.SetActive(a);
             active = null;

@@ -9,6 +9,8 @@ public sealed class Material : Asset
 {
     public Material(string shaderName) { this.shaderName = shaderName; name = shaderName; }
 
+    public Material(Shader shader) : this(shader.name) => shaderValue = shader;
+
     public Material(Material other)
     {
         shaderName = other.shaderName;

@@ -13,6 +13,7 @@ public enum BundleAssetKind : byte
     AnimatorController = 8,
     Manifest = 9,
     Shader = 10,
+    Model = 11,
     AnimationClip = 12,
     Skeleton = 13,
 }

@@ -73,8 +73,11 @@ public sealed partial class ParticleSystem : Behaviour
 
     protected override void OnEnable()
     {
+        Rendering.EffectDrawer.Register(this, true);
         if (playOnAwake) Play(withChildren: false);
     }
+
+    protected override void OnDisable() => Rendering.EffectDrawer.Register(this, false);
 
     protected override void Update()
     {

@@ -33,7 +33,13 @@ public sealed class TrailRenderer : Behaviour
     /// <summary>Removes every point.</summary>
     public void Clear() => points.Clear();
 
-    protected override void OnEnable() => Clear();
+    protected override void OnEnable()
+    {
+        Clear();
+        Rendering.EffectDrawer.Register(this, true);
+    }
+
+    protected override void OnDisable() => Rendering.EffectDrawer.Register(this, false);
 
     protected override void LateUpdate()
     {

@@ -10,6 +10,9 @@ public sealed class FrameSaver
     /// <summary>Shortest time between two writes, in seconds of the loop's unscaled time.</summary>
     public const double MinInterval = 0.25;
 
+    /// <summary>Extra wait after a failed write.</summary>
+    public const double RetryAfterFailure = 5;
+
     private double lastSave = double.NegativeInfinity;
 
     /// <summary>Called at the end of every frame with the loop's unscaled time.</summary>
@@ -17,6 +20,7 @@ public sealed class FrameSaver
     {
         if (!Prefs.HasUnsavedChanges || unscaledTime - lastSave < MinInterval) return;
         lastSave = unscaledTime;
-        Prefs.Save();
+        // A store that cannot be written (logged by Save) is tried again after a pause, not every frame.
+        if (!Prefs.Save()) lastSave += RetryAfterFailure;
     }
 }

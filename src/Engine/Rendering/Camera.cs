@@ -30,6 +30,21 @@ public sealed class Camera : Behaviour
     public Rect rect = new(0, 0, 1, 1);
     /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
     public RenderTexture? targetTexture;
+    /// <summary>
+    /// When set, what the camera draws goes first into a texture of its target's size, which is then copied into
+    /// its viewport through this material (the frame is the material's <c>texture0</c>): a screen effect.
+    /// </summary>
+    public Assets.Material? postProcess;
+
+    private RenderTexture? postProcessFrame;
+
+    /// <summary>The texture a post-processed camera draws into first, made again when the target's size changes.</summary>
+    internal RenderTexture PostProcessFrame(int width, int height)
+    {
+        if (postProcessFrame is { IsDestroyed: false } f && f.width == width && f.height == height) return f;
+        if (postProcessFrame is { } old) DestroyImmediate(old);
+        return postProcessFrame = new RenderTexture(width, height) { name = $"{node.name} frame" };
+    }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? main => allCameras.FirstOrDefault(c => c.node.tag == "MainCamera");
@@ -66,6 +81,22 @@ public sealed class Camera : Behaviour
     public Matrix4x4 worldToCameraMatrix =>
         Matrix4x4.CreateTranslation(-node.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(node.rotation));
 
+    /// <summary>View space to GL clip space (row vectors), depth from the near to the far clip plane.</summary>
+    public Matrix4x4 ClipProjection
+    {
+        get
+        {
+            float n = nearClipPlane, f = farClipPlane;
+            if (orthographic)
+            {
+                float hh = orthographicSize == 0f ? float.Epsilon : orthographicSize;
+                return new Matrix4x4(1f / (hh * aspect), 0, 0, 0, 0, 1f / hh, 0, 0, 0, 0, 2f / (f - n), 0, 0, 0, -(f + n) / (f - n), 1);
+            }
+            float cot = 1f / MathF.Tan(fieldOfView * MathF.PI / 360f);
+            return new Matrix4x4(cot / aspect, 0, 0, 0, 0, cot, 0, 0, 0, 0, (f + n) / (f - n), 1, 0, 0, -2f * f * n / (f - n), 0);
+        }
+    }
+
     /// <summary>World to target pixels and view depth, as the draw list places what this camera draws.</summary>
     public ScreenProjection ScreenProjection
     {
@@ -92,6 +123,11 @@ public sealed class Camera : Behaviour
         var ndc = new Vector2((screen.X - px.x) / px.width * 2f - 1f, (screen.Y - px.y) / px.height * 2f - 1f);
         var local = new Vector3(ndc.X * halfHeight * aspect, ndc.Y * halfHeight, screen.Z);
         return node.position + Vector3.Transform(local, node.rotation);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (postProcessFrame is { } frame) DestroyImmediate(frame);
     }
 
     protected override void OnEnable() => Registry.Add(this);

@@ -22,7 +22,7 @@ public readonly record struct Quad(Vector2 A, Vector2 B, Vector2 C, Vector2 D)
     private static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 }
 
-public enum DrawStepKind { Target, Clear, Batch }
+public enum DrawStepKind { Target, Clear, Batch, Mesh }
 
 /// <summary>One step of a frame; <see cref="Index"/> points into the list of its kind.</summary>
 public readonly record struct DrawStep(DrawStepKind Kind, int Index);
@@ -75,16 +75,17 @@ public sealed partial class DrawList
     public void AddQuad(Texture? texture, Quad corners, Quad uv, Color color, ClipState clip = default, object? source = null)
     {
         if (color.a <= 0f) return;
-        Color32 c = color;
-        Span<UIVertex> quad =
-        [
-            new(new Vector3(corners.A, 0), c, uv.A), new(new Vector3(corners.B, 0), c, uv.B),
-            new(new Vector3(corners.C, 0), c, uv.C), new(new Vector3(corners.D, 0), c, uv.D),
-        ];
-        AddMesh(new DrawState(texture, null, BlendMode.Alpha, clip), quad, QuadIndices, source);
+        AddQuad(new DrawState(texture, null, BlendMode.Alpha, clip), corners, uv, color, source);
     }
 
-    private static ReadOnlySpan<int> QuadIndices => [0, 1, 2, 2, 3, 0];
+    public void AddQuad(in DrawState state, Quad corners, Quad uv, Color32 color, object? source = null)
+    {
+        Span<UIVertex> quad = stackalloc UIVertex[4];
+        UIVertex.FillQuad(quad, corners, uv, color);
+        AddMesh(state, quad, QuadIndices, source);
+    }
+
+    internal static ReadOnlySpan<int> QuadIndices => [0, 1, 2, 2, 3, 0];
 
     /// <summary>Adds a mesh already in target pixels; its indices count from its own first vertex.</summary>
     public void AddMesh(in DrawState state, ReadOnlySpan<UIVertex> meshVertices, ReadOnlySpan<int> meshIndices, object? source = null)
@@ -139,6 +140,7 @@ public sealed partial class DrawList
         items.Clear();
         clears.Clear();
         targets.Clear();
+        meshes.Clear();
         MeshRebuilds = 0;
     }
 }

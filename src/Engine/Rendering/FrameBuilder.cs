@@ -60,6 +60,23 @@ public static class FrameBuilder
 
     private static void DrawCamera(Camera camera, List<Canvas> canvases, SceneRenderers scene, DrawList list)
     {
+        if (camera.postProcess is not { IsDestroyed: false } effect)
+        {
+            DrawCameraContent(camera, canvases, scene, list);
+            return;
+        }
+        var target = list.Targets[^1];
+        var frame = camera.PostProcessFrame(target.Width, target.Height);
+        list.BeginTarget(frame, frame.width, frame.height);
+        DrawCameraContent(camera, canvases, scene, list);
+        list.BeginTarget(target.Target, target.Width, target.Height);
+        var viewport = camera.pixelRect;
+        var uv = new Rect(viewport.x / target.Width, viewport.y / target.Height, viewport.width / target.Width, viewport.height / target.Height);
+        list.AddQuad(new DrawState(frame, effect, BlendMode.Opaque, new ClipState(viewport, 0)), Quad.FromRect(viewport), Quad.FromRect(uv), Color32.white, camera);
+    }
+
+    private static void DrawCameraContent(Camera camera, List<Canvas> canvases, SceneRenderers scene, DrawList list)
+    {
         var viewport = camera.pixelRect;
         switch (camera.clearFlags)
         {

@@ -37,14 +37,8 @@ public sealed class SpriteRenderer : Behaviour
         meshInputs = inputs;
         mesh.Clear();
         if (LocalQuad() is not { } local) return mesh;
-        Color32 c = color;
-        var corners = local.corners;
-        var uv = local.uv;
-        Span<UIVertex> quad =
-        [
-            new(new(corners.A, 0), c, uv.A), new(new(corners.B, 0), c, uv.B),
-            new(new(corners.C, 0), c, uv.C), new(new(corners.D, 0), c, uv.D),
-        ];
+        Span<UIVertex> quad = stackalloc UIVertex[4];
+        UIVertex.FillQuad(quad, local.corners, local.uv, color);
         mesh.AddUIVertexQuad(quad);
         return mesh;
     }

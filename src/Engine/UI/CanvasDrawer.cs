@@ -56,8 +56,10 @@ internal static class CanvasDrawer
             Graphic? graphic = null;
             Mask? mask = null;
             bool clipsRect = false;
-            foreach (var c in node.Components)
+            var components = node.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is Graphic { enabled: true, IsDestroyed: false } g) graphic ??= g;
                 else if (c is Mask { enabled: true, IsDestroyed: false } m) mask = m;
                 else if (c is RectMask { enabled: true, IsDestroyed: false }) clipsRect = true;
@@ -75,10 +77,12 @@ internal static class CanvasDrawer
                 }
                 else Submit(graphic, world, alpha, clip, StencilWrite.None, true);
             }
-            foreach (var c in node.Components)
-                if (!ReferenceEquals(c, graphic) && c is Graphic { enabled: true, IsDestroyed: false } other)
+            for (int i = 0; i < components.Count; i++)
+                if (!ReferenceEquals(components[i], graphic) && components[i] is Graphic { enabled: true, IsDestroyed: false } other)
                     Submit(other, world, alpha, clip, StencilWrite.None, true);
-            foreach (var child in node.Children) Node(child, world, alpha, inner);
+            // Index loops: the lists are read through interfaces, whose enumerators would be allocated per node.
+            var children = node.Children;
+            for (int i = 0; i < children.Count; i++) Node(children[i], world, alpha, inner);
             if (mask is not null) Submit(graphic!, world, alpha, clip with { StencilRef = inner.StencilRef }, StencilWrite.Decrement, false);
         }
 
@@ -112,9 +116,10 @@ internal static class CanvasDrawer
         private static float Alpha(Node node, float parentAlpha)
         {
             float own = 1f;
-            foreach (var c in node.Components)
+            var components = node.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is not CanvasGroup { enabled: true, IsDestroyed: false } group) continue;
+                if (components[i] is not CanvasGroup { enabled: true, IsDestroyed: false } group) continue;
                 own *= group.alpha;
                 if (group.ignoreParentGroups) return own;
             }

@@ -43,8 +43,9 @@ public abstract partial class Graphic
         try
         {
             OnPopulateMesh(mesh);
-            foreach (var c in node.Components)
+            foreach (var c in node.Components.ToArray())
                 if (c is IMeshModifier m && (c is not Scene.Behaviour b || b.isActiveAndEnabled)) m.ModifyMesh(mesh);
+            mesh.CheckIndices();
             failure = null;
         }
         catch (Exception e)
@@ -64,8 +65,9 @@ public abstract partial class Graphic
         h.Add(rectTransform.rect);
         h.Add(material);
         h.Add(pixelScale);
-        foreach (var c in node.Components)
-            if (c is IMeshModifier) h.Add((c, c is Scene.Behaviour { isActiveAndEnabled: true }));
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IMeshModifier) h.Add((components[i], components[i] is Scene.Behaviour { isActiveAndEnabled: true }));
         AddMeshInputs(ref h);
         return h.ToHashCode();
     }

@@ -12,6 +12,8 @@ internal static class ArgMatch
         bool nullable = !t.IsValueType || underlying is not null;
         t = underlying ?? t;
         if (t == typeof(object)) return 1;
+        if (t == typeof(Exception) && LuaApi.lua_type(L, idx) > LuaApi.TNil)
+            return env.TryGetUserdata(L, idx, out var e) && e is Exception ? 3 : 1;
         switch (LuaApi.lua_type(L, idx))
         {
             case LuaApi.TNone:
@@ -26,14 +28,15 @@ internal static class ArgMatch
                 return t.IsEnum ? 2 : -1;
             case LuaApi.TString:
                 if (t == typeof(string)) return 3;
+                if (t == typeof(Type)) return 2;
                 return t == typeof(char) || t == typeof(byte[]) ? 1 : -1;
             case LuaApi.TTable:
-                return t == typeof(LuaTable) || t.IsArray || TypeNames.IsList(t) ? 2 : -1;
+                return t == typeof(LuaTable) || t.IsArray || TypeNames.IsList(t) || TypeNames.ListFor(t) is not null ? 2 : -1;
             case LuaApi.TFunction:
                 return t == typeof(LuaFunction) || typeof(Delegate).IsAssignableFrom(t) ? 2 : -1;
             case LuaApi.TUserdata:
                 if (env.TryGetShape(t, out var shape)) return ShapeScore(env, L, idx, shape);
-                if (!env.TryGetUserdata(L, idx, out var o)) return -1;
+                if (!env.TryGetFullUserdata(L, idx, out var o)) return -1;
                 if (o is null) return nullable ? 1 : -1;
                 if (o.GetType() == t) return 3;
                 return t.IsInstanceOfType(o) ? 2 : -1;

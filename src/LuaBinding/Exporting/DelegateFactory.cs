@@ -36,14 +36,13 @@ internal static class DelegateFactory
         bool returns = invoke.ReturnType != typeof(void);
 
         var call = new List<Expression>();
-        call.Add(Call(typeof(LuaEnv).GetMethod(nameof(LuaEnv.EnsureStack), BindingFlags.NonPublic | BindingFlags.Static)!, L, Constant(args.Length + 1)));
         call.AddRange(args.Select(a => ValueCodec.Push(a.Type, env, L, a)));
         call.Add(Call(fn, Execute, L, top, Constant(args.Length), Constant(returns ? 1 : 0)));
         if (returns) call.Add(ValueCodec.ReadResult(invoke.ReturnType, env, L, Add(top, Constant(2))));
         else call.Add(Empty());
 
         var body = Block(invoke.ReturnType, [L, top],
-            Assign(L, Call(fn, Begin, top)),
+            Assign(L, Call(fn, Begin, Constant(args.Length), top)),
             TryFinally(Block(invoke.ReturnType, call), Call(End, L, top)));
         var wrapper = Lambda(type, body, args);
         return Lambda<Func<LuaFunction, Delegate>>(wrapper, fn).Compile();

@@ -61,7 +61,7 @@ internal sealed class TypeExport
         LuaApi.lua_createtable(L, 0, 4);
         Metamethods.Set(L, "__name", () => LuaStrings.Push(L, LuaName));
         Metamethods.Protect(L);
-        if (staticGetters.Count > 0) Metamethods.Set(L, "__index", () => PushIndex(L, staticGetters, methods: false));
+        if (staticGetters.Count > 0) Metamethods.Set(L, "__index", () => PushIndex(L, staticGetters, methods: false, fallback: null));
         Metamethods.Set(L, "__newindex", () => PushNewIndex(L, staticSetters));
         if (constructor is not null) Metamethods.Set(L, "__call", () => env.PushCallable(L, constructor));
         LuaApi.lua_setmetatable(L, -2);
@@ -82,14 +82,30 @@ internal sealed class TypeExport
         foreach (var (name, target) in methods) Metamethods.Set(L, name, () => env.PushCallable(L, target));
         LuaStrings.Push(L, "__index");
         LuaApi.lua_rotate(L, -2, 1);
+        var view = ViewTargets();
         // Nothing but methods: Lua indexes the method table itself, no call needed.
-        if (getters.Count > 0) PushIndex(L, getters, methods: true);
+        if (getters.Count > 0 || view is not null) PushIndex(L, getters, methods: true, view?.index);
         LuaApi.lua_rawset(L, -3);
+        if (view is { } v)
+        {
+            Metamethods.Set(L, "__len", () => env.PushCallable(L, v.length));
+            Metamethods.Set(L, "__pairs", () => env.PushCallable(L, v.pairs));
+        }
         Metamethods.Set(L, "__newindex", () => PushNewIndex(L, setters));
         if (typeof(Delegate).IsAssignableFrom(Type) && methods.TryGetValue("Invoke", out var invoke))
             Metamethods.Set(L, "__call", () => env.PushCallable(L, invoke));
         metatableRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         return metatableRef;
+    }
+
+    private (TableView view, CallTarget index, CallTarget length, CallTarget pairs)? viewTargets;
+
+    /// <summary>The metamethods of the table view of this type, made once per view.</summary>
+    private (TableView view, CallTarget index, CallTarget length, CallTarget pairs)? ViewTargets()
+    {
+        if (env.TableViewFor(Type) is not { } view) return null;
+        if (viewTargets?.view != view) viewTargets = (view, view.Index(env, LuaName), view.Length(env, LuaName), view.Pairs(env, LuaName));
+        return viewTargets;
     }
 
     /// <summary>Forgets the built metatable (a base type was exported after it was built).</summary>
@@ -104,10 +120,12 @@ internal sealed class TypeExport
     }
 
     /// <summary>Pushes an __index function; with <paramref name="methods"/> the method table must be on top and is taken.</summary>
-    private void PushIndex(IntPtr L, Dictionary<string, CallTarget> getters, bool methods)
+    private void PushIndex(IntPtr L, Dictionary<string, CallTarget> getters, bool methods, CallTarget? fallback)
     {
         if (!methods) LuaApi.lua_createtable(L, 0, 0);
         PushFunctionTable(L, getters);
+        if (fallback is null) LuaApi.lua_pushnil(L);
+        else env.PushCallable(L, fallback);
         env.MakeIndex(L);
     }
 

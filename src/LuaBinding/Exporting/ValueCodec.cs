@@ -62,7 +62,8 @@ internal static class ValueCodec
     /// <summary>A class that reaches C# only as an exported object (not a string, table, function or sequence).</summary>
     public static bool IsObjectClass(Type t) =>
         (t.IsClass || t.IsInterface) && t != typeof(string) && t != typeof(object) && !t.IsArray &&
-        !typeof(Delegate).IsAssignableFrom(t) && !typeof(LuaReference).IsAssignableFrom(t) && !TypeNames.IsList(t);
+        !typeof(Delegate).IsAssignableFrom(t) && !typeof(LuaReference).IsAssignableFrom(t) && !TypeNames.IsList(t) &&
+        TypeNames.ListFor(t) is null && !TypeNames.IsNamedOrAny(t);
 
     public static Expression IsMissing(Expression L, Expression idx) => Call(Missing, L, idx);
 

@@ -15,6 +15,19 @@ internal static class ErrorRaise
     /// <summary>Pushes the error and returns what the entry point returns: -1 for the trampoline, 3 for the Lua-side wrapper.</summary>
     public static int Raise(IntPtr L, CallTarget? target, Exception e, bool raising)
     {
+        try
+        {
+            return Push(L, target, e, raising);
+        }
+        catch (Exception failure)
+        {
+            // Nothing may leave the entry point, not even a failure to describe the first one.
+            return Push(L, null, new LuaCallException($"{target?.Name ?? "binding"}: {e.GetType().Name} ({failure.GetType().Name} while reporting it)"), raising);
+        }
+    }
+
+    private static int Push(IntPtr L, CallTarget? target, Exception e, bool raising)
+    {
         // The call may have filled the stack before it failed; the arguments are not needed any more.
         LuaApi.lua_settop(L, 0);
         if (!raising) LuaApi.lua_rawgetp(L, LuaApi.RegistryIndex, MarkerKey);

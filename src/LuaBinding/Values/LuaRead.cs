@@ -75,7 +75,7 @@ internal static unsafe class LuaRead
     {
         int t = LuaApi.lua_type(L, idx);
         if (t <= LuaApi.TNil) return null;
-        if (t == LuaApi.TUserdata && env.TryGetUserdata(L, idx, out var o))
+        if (t == LuaApi.TUserdata && env.TryGetFullUserdata(L, idx, out var o))
         {
             if (o is null) return null;
             if (o is T typed) return typed;
@@ -86,7 +86,7 @@ internal static unsafe class LuaRead
     /// <summary>The receiver of an instance member: must be a live <typeparamref name="T"/>.</summary>
     public static T Self<T>(LuaEnv env, IntPtr L) where T : class
     {
-        if (LuaApi.lua_type(L, 1) == LuaApi.TUserdata && env.TryGetUserdata(L, 1, out var o))
+        if (LuaApi.lua_type(L, 1) == LuaApi.TUserdata && env.TryGetFullUserdata(L, 1, out var o))
         {
             if (o is T typed) return typed;
             if (o is null) throw new LuaArgumentException(LuaArgumentException.SelfIndex, $"the {TypeNames.Of(typeof(T))} was destroyed");

@@ -26,7 +26,7 @@ public partial class BackGroundDownload
             if (assetlist.Count > 0)
             {
                 var info = assetlist.GetAt(0).Value;
-                assetDown.Add(new DownLoadThread(info.FilePath, info.Md5, DownCompleteCallback, info.TabUrl));
+                assetDown.Add(new DownLoadThread(info.FilePath, info.Md5, DownCompleteCallback, info.TabUrl, info.FileSize));
                 fileNum++;
                 assetlist.RemoveAt(0);
                 return;
@@ -53,13 +53,22 @@ public partial class BackGroundDownload
             if (destroyed) return;
             assetDown.Remove(dlthread);
         }
-        if (dlthread.HasError)
+        try
         {
-            ErrorCode = dlthread.ErrCode;
+            if (dlthread.HasError)
+            {
+                ErrorCode = dlthread.ErrCode;
+            }
+            else if (assettype == 1)
+            {
+                ErrorCode = AppManager.mIns!.UpdateVersionFile(PathUtil.GetFileName(dlthread.FilePath), dlthread.Md5, dlthread.MaxLength);
+            }
         }
-        else if (assettype == 1)
+        catch (Exception e)
         {
-            ErrorCode = AppManager.mIns!.UpdateVersionFile(PathUtil.GetFileName(dlthread.FilePath), dlthread.Md5, dlthread.MaxLength);
+            // Whatever fails here, the scripts still hear the end of the queue.
+            Engine.Logging.Log.Exception(e, "DOWNLOAD: recording " + dlthread.FilePath);
+            ErrorCode = DownLoadErrorCode.SystemException;
         }
 
         if (ErrorCode == DownLoadErrorCode.None)

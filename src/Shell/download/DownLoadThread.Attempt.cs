@@ -41,10 +41,14 @@ public sealed partial class DownLoadThread
             if (!threadFlag) return;
             // The MD5 is taken from the blocks as they are written, so the file is never read back.
             using var md5 = Md5.Length == 0 ? null : new BlockMd5(DownLoadSettings.BlockSize);
-            if (!ReceiveBody(request, file, md5)) return;
+            // An announced length beyond the limit is not worth receiving.
+            var end = MaxLength > sizeLimit ? BodyEnd.OverLimit : ReceiveBody(request, file, md5);
+            if (end == BodyEnd.Stopped) return;
             stopped = false;
+            // On disk before the rename commits it, so that a power cut cannot leave an empty target.
+            file.Flush(flushToDisk: true);
             file.Dispose();
-            if (IsVerified(md5, ref tryCount)) ReplaceOriginalFile(tmp);
+            if (IsVerified(md5, end == BodyEnd.OverLimit, ref tryCount)) ReplaceOriginalFile(tmp);
         }
         catch (Exception e)
         {
@@ -60,16 +64,19 @@ public sealed partial class DownLoadThread
         }
     }
 
-    /// <summary>Streams the body into the file; false when the run flag was cleared before a block.</summary>
-    private bool ReceiveBody(DownloadRequest request, FileStream file, BlockMd5? md5)
+    private enum BodyEnd { Complete, Stopped, OverLimit }
+
+    /// <summary>Streams the body into the file, until its end, the run flag cleared before a block, or the size limit.</summary>
+    private BodyEnd ReceiveBody(DownloadRequest request, FileStream file, BlockMd5? md5)
     {
         var plain = md5 is null ? new byte[DownLoadSettings.BlockSize] : null;
         while (true)
         {
             var block = md5?.NextBlock() ?? plain!;
             int read = request.Read(block);
-            if (read <= 0) return true;
-            if (!threadFlag) return false;
+            if (read <= 0) return BodyEnd.Complete;
+            if (!threadFlag) return BodyEnd.Stopped;
+            if (CurLength + read > sizeLimit) return BodyEnd.OverLimit;
             file.Write(block, 0, read);
             md5?.Append(read);
             AddLength(read);
@@ -77,15 +84,15 @@ public sealed partial class DownLoadThread
     }
 
     /// <summary>The length and MD5 checks of a received body; a failure is recorded as the attempt's error.</summary>
-    private bool IsVerified(BlockMd5? md5, ref int tryCount)
+    private bool IsVerified(BlockMd5? md5, bool overLimit, ref int tryCount)
     {
-        if (CurLength < MaxLength)
+        if (!overLimit && CurLength < MaxLength)
         {
             Fail(DownLoadErrorCode.SizeLEqual);
             OrvLogger.LogError("下载错误：文件下载流已经读完数据，但是下载的文件长度小于服务器，可能是本地网络突然中断导致");
             return false;
         }
-        if (CurLength > MaxLength)
+        if (overLimit || CurLength > MaxLength)
         {
             // Also where an answer without a length ends: the next attempt goes to the next address.
             tryCount += 10;

@@ -11,11 +11,21 @@ namespace Orv.DownLoad;
 public sealed partial class DownLoadThread : DownLoadParam, IDestroy
 {
     private readonly CancellationTokenSource abortSource = new();
+    private readonly long sizeLimit;
 
     /// <summary>Sets the task up and starts its thread at once.</summary>
     public DownLoadThread(string fpath, string md5, CallbackVArg<DownLoadThread>? call, string[]? taburl)
+        : this(fpath, md5, call, taburl, 0)
+    {
+    }
+
+    /// <summary>Sets the task up and starts its thread at once.</summary>
+    /// <param name="expectedSize">The file's size as its version list gives it; 0 or less when unknown.</param>
+    public DownLoadThread(string fpath, string md5, CallbackVArg<DownLoadThread>? call, string[]? taburl, long expectedSize)
         : base(fpath, md5, call, taburl)
     {
+        // An answer is never taken beyond this, whatever it announces or however long it goes on.
+        sizeLimit = expectedSize > 0 ? expectedSize : DownLoadSettings.MaxBodyBytes;
         // The thread is known before it runs, so a destroy right after creation always reaches it.
         var thread = new Thread(Run) { IsBackground = true, Name = "DownLoadThread" };
         downThread = thread;
@@ -52,6 +62,11 @@ public sealed partial class DownLoadThread : DownLoadParam, IDestroy
                 ErrCode = DownLoadErrorCode.EmptyUrl;
                 HasError = true;
                 OrvLogger.LogError("下载错误: 没有可用的服务器地址");
+            }
+            else if (!IsTargetInDownloadFolder())
+            {
+                ErrCode = DownLoadErrorCode.IOException;
+                HasError = true;
             }
             else if (!IsLocalCorrect())
             {
@@ -115,6 +130,10 @@ public sealed partial class DownLoadThread : DownLoadParam, IDestroy
             case DownLoadErrorCode.SystemException:
             case DownLoadErrorCode.SizeLEqual:
                 return true;
+            case DownLoadErrorCode.DiskFull:
+                // Not retried; its half file would take the room that the queue's next write needs.
+                TryDelete(GetTmpFileName());
+                return false;
             default:
                 return false;
         }
@@ -137,6 +156,15 @@ public sealed partial class DownLoadThread : DownLoadParam, IDestroy
     }
 
     private string GetTmpFileName() => FilePath + ".tmp";
+
+    // Targets come from scripts and from the servers' version lists; "../" in either must not lead out.
+    private bool IsTargetInDownloadFolder()
+    {
+        string root = PathUtil.LoadResPath;
+        if (FolderPaths.IsInside(FilePath, root)) return true;
+        Engine.Logging.Log.Error($"DOWNLOAD: refused the target {FilePath}: it resolves to {Path.GetFullPath(FilePath)}, outside the download folder {root}");
+        return false;
+    }
 
     private static void TryDelete(string path)
     {

@@ -19,6 +19,12 @@ public partial class AppManager
     {
         var list = AppDefine.resBundleJson;
         if (list is null) return DownLoadErrorCode.None;
+        if (!list.IsArray && !list.IsNone)
+        {
+            // A damaged or foreign version file; the download that asked is reported failed.
+            Engine.Logging.Log.Error($"HOTUPDATE: cannot record {fileName}: the resource list of the version file is not an array but {Truncated(list.ToJson())}");
+            return DownLoadErrorCode.SystemException;
+        }
         var entry = VersionFile.FindEntry(list, fileName);
         if (entry is null)
         {
@@ -39,8 +45,11 @@ public partial class AppManager
         return WriteVersion(Math.Max(newver, AppDefine.packageVersion), list);
     }
 
+    private static string Truncated(string json) => json.Length <= 200 ? json : json[..200] + "…";
+
     private DownLoadErrorCode WriteVersion(int newver, JsonNode listJson)
     {
+        if (!VersionFile.KeptFolderIsSafe("write the kept version file in")) return DownLoadErrorCode.IOException;
         var version = new JsonNode();
         version.SetMember("ver", newver);
         version.SetMember("reslist", listJson);

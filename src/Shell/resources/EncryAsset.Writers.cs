@@ -45,11 +45,6 @@ public static partial class EncryAsset
         }
     }
 
-    internal static DownLoadErrorCode ResultOf(Exception e)
-    {
-        string text = e.ToString();
-        return text.Contains("Disk full", StringComparison.Ordinal) || text.Contains("out of memory", StringComparison.Ordinal)
-            ? DownLoadErrorCode.DiskFull
-            : DownLoadErrorCode.IOException;
-    }
+    internal static DownLoadErrorCode ResultOf(Exception e) =>
+        DiskSpace.IsFull(e) ? DownLoadErrorCode.DiskFull : DownLoadErrorCode.IOException;
 }

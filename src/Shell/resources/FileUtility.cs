@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Json;
+using Engine.Logging;
 using Orv.Tools;
 
 /// <summary>The scripts' file toolbox: MD5 forms and name mapping, plain file operations, JSON from files.</summary>
@@ -16,18 +17,19 @@ public static class FileUtility
         if (File.Exists(path)) File.Delete(path);
     }
 
-    /// <summary>Moves <paramref name="source"/> over <paramref name="target"/>; nothing when the source is missing.</summary>
+    /// <summary>Moves <paramref name="source"/> over <paramref name="target"/>; nothing when the source is missing or is the target.</summary>
     public static void Move(string source, string target)
     {
-        if (!File.Exists(source)) return;
+        // Deleting the target first would delete the source itself.
+        if (!File.Exists(source) || FolderPaths.Same(source, target)) return;
         Delete(target);
         File.Move(source, target);
     }
 
-    /// <summary>Copies <paramref name="source"/> over <paramref name="target"/>; nothing when the source is missing.</summary>
+    /// <summary>Copies <paramref name="source"/> over <paramref name="target"/>; nothing when the source is missing or is the target.</summary>
     public static void Copy(string source, string target)
     {
-        if (!File.Exists(source)) return;
+        if (!File.Exists(source) || FolderPaths.Same(source, target)) return;
         Delete(target);
         File.Copy(source, target);
     }
@@ -38,9 +40,18 @@ public static class FileUtility
     /// <summary>
     /// Copies a folder tree, skipping files whose paths end with one of the comma-separated
     /// <paramref name="ignoreends"/>; <paramref name="_callback"/> hears each created folder and copied file.
+    /// A target that is the source or lies inside it is refused (and logged) before anything is written.
     /// </summary>
-    public static void DeepCopy(string sourcedir, string targetdir, CallbackVArg<string>? _callback, string? ignoreends) =>
+    public static void DeepCopy(string sourcedir, string targetdir, CallbackVArg<string>? _callback, string? ignoreends)
+    {
+        // Each copied level would become a source again, without end.
+        if (FolderPaths.Same(targetdir, sourcedir) || FolderPaths.IsInside(targetdir, sourcedir))
+        {
+            Log.Error($"FILES: DeepCopy refused: the target folder {targetdir} is the source folder {sourcedir} or lies inside it");
+            return;
+        }
         DeepCopy(sourcedir, targetdir, _callback, SplitEndings(ignoreends));
+    }
 
     private static void DeepCopy(string sourcedir, string targetdir, CallbackVArg<string>? callback, string[] endings)
     {

@@ -93,7 +93,11 @@ public partial class HotUpdateManager : Singleton<HotUpdateManager>
         AppDefine.resBundleJson = downJson?.Get("reslist");
     }
 
-    internal static void ClearUpResource() => PathUtil.ReCreateDirectory(PathUtil.GetLoadABResPath());
+    // "..", "" or an absolute name would empty a folder that is not ours.
+    internal static void ClearUpResource()
+    {
+        if (VersionFile.KeptFolderIsSafe("clear")) PathUtil.ReCreateDirectory(PathUtil.GetLoadABResPath());
+    }
 
     /// <summary>The UTF-8 JSON object of the bytes, or {"ver":0} when they do not parse.</summary>
     internal static JsonNode ToJson(byte[]? bytes)

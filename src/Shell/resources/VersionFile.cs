@@ -19,6 +19,18 @@ public static class VersionFile
     /// <summary>The kept copy, as a file path in the downloaded-resource folder.</summary>
     public static string KeptPath() => PathUtil.PathCombine(PathUtil.GetLoadABResPath(), Name)!;
 
+    /// <summary>
+    /// Whether the downloaded-resource folder, as the script-settable <c>PathUtil.encryResFolder</c> names it,
+    /// lies inside the writable assets folder (not the folder itself); logs the refusal of <paramref name="action"/> if not.
+    /// </summary>
+    public static bool KeptFolderIsSafe(string action)
+    {
+        string folder = PathUtil.GetLoadABResPath();
+        if (FolderPaths.IsInside(folder, PathUtil.LoadResPath)) return true;
+        Engine.Logging.Log.Error($"HOTUPDATE: refused to {action} {folder}: PathUtil.encryResFolder \"{PathUtil.encryResFolder}\" must name a folder inside {PathUtil.LoadResPath}");
+        return false;
+    }
+
     /// <summary>The base of every default key under this package version.</summary>
     public static string RuntimeKey(int packageVersion) =>
         WindowManager.secret + KeySeparator + OrvFileHelper.secret + packageVersion.ToString(CultureInfo.InvariantCulture);

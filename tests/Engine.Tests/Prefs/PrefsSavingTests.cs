@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Engine.Json;
+using Engine.Logging;
 using Store = Engine.Prefs.Prefs;
 
 namespace Engine.Tests.Prefs;
@@ -73,5 +74,25 @@ public class PrefsSavingTests
 
         foreach (var name in leftovers) Assert.False(File.Exists(Path.Combine(folder.Path, name)), name);
         foreach (var name in others) Assert.True(File.Exists(Path.Combine(folder.Path, name)), name);
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_written_is_tried_again_after_a_pause_not_every_frame()
+    {
+        using var folder = new TempDataFolder();
+        folder.BlockWrites();
+        int errors = 0;
+        void OnLog(LogLevel level, string text) { if (level == LogLevel.Error && text.StartsWith("PREFS:")) errors++; }
+        Log.Written += OnLog;
+        try
+        {
+            using var host = new HeadlessHost(0.1f);
+            Store.SetInt("k", 1);
+            host.RunFrames(30); // three seconds
+            Assert.Equal(1, errors);
+            host.RunFrames(30);
+            Assert.Equal(2, errors);
+        }
+        finally { Log.Written -= OnLog; }
     }
 }

@@ -140,9 +140,7 @@ public class PrefsTests
     public void Save_reports_a_folder_that_cannot_be_made()
     {
         using var folder = new TempDataFolder();
-        string blocker = Path.Combine(folder.Path, "file");
-        File.WriteAllText(blocker, "");
-        Engine.Device.Application.persistentDataPath = blocker;
+        folder.BlockWrites();
 
         Store.SetInt("k", 1);
 

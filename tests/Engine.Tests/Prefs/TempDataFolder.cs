@@ -15,6 +15,14 @@ public sealed class TempDataFolder : IDisposable
 
     public string Path { get; }
 
+    /// <summary>Moves the data folder onto a file, where no folder can be made: every save fails.</summary>
+    public void BlockWrites()
+    {
+        string blocker = System.IO.Path.Combine(Path, "file");
+        File.WriteAllText(blocker, "");
+        Application.persistentDataPath = blocker;
+    }
+
     public void Dispose()
     {
         Application.persistentDataPath = previous;

@@ -8,12 +8,9 @@ using Engine.UI;
 
 namespace Engine.Tests.Rendering;
 
-public sealed class BatchingTests : IDisposable
+public sealed class BatchingTests : RenderingTest
 {
-    private readonly UIScene scene = new(1280, 720);
     private readonly Texture a = new(4, 4) { name = "a" }, b = new(4, 4) { name = "b" };
-
-    public void Dispose() => scene.Dispose();
 
     private RawImage Add(Node parent, string name, Texture? texture, Vector2 size = default, Vector2 position = default)
     {
@@ -36,6 +33,33 @@ public sealed class BatchingTests : IDisposable
         var batches = scene.Draw().BatchesInOrder.ToList();
 
         Assert.Equal(expected, string.Join(' ', batches.Select(x => $"{x.State.Texture?.name ?? "-"}{x.IndexCount / 6}")));
+    }
+
+    private sealed class TwoPages : Graphic
+    {
+        public Texture? first, second;
+
+        public override Texture? mainTexture => first;
+
+        protected override void OnPopulateMesh(Engine.Rendering.Meshes.VertexHelper vh)
+        {
+            vh.AddQuad(new Rect(0, 0, 5, 5), new Rect(0, 0, 1, 1), Color32.white);
+            vh.SetTexture(second);
+            vh.AddQuad(new Rect(5, 0, 5, 5), new Rect(0, 0, 1, 1), Color32.white);
+        }
+    }
+
+    [Fact]
+    public void A_mesh_on_two_textures_draws_each_part_with_its_own_and_merges_with_what_follows()
+    {
+        var canvas = scene.OverlayCanvas();
+        var text = UIScene.Add<TwoPages>(canvas.node, "text", new Vector2(10, 5));
+        (text.first, text.second) = (a, b);
+        Add(canvas.node, "after", b);
+
+        var batches = scene.Draw().BatchesInOrder.ToList();
+
+        Assert.Equal("a1 b2", string.Join(' ', batches.Select(x => $"{x.State.Texture?.name}{x.IndexCount / 6}")));
     }
 
     [Fact]
@@ -121,5 +145,31 @@ public sealed class BatchingTests : IDisposable
         var drawn = scene.Draw().Items.Select(i => ((Graphic)i.Source!).node.name);
 
         Assert.Equal(["on 5"], drawn);
+    }
+}
+
+public sealed class PostProcessTests : RenderingTest
+{
+    [Fact]
+    public void A_post_processed_camera_draws_into_its_frame_texture_then_copies_it_into_its_viewport_through_the_material()
+    {
+        var camera = new Node("eye") { localPosition = new Vector3(0, 0, -10) }.AddComponent<Camera>();
+        camera.rect = new Rect(0.5f, 0, 0.5f, 1);
+        camera.postProcess = new Material("UI/Default");
+        new Node("hero").AddComponent<SpriteRenderer>().sprite = Sprite.Create(new Texture(2, 2));
+
+        var list = scene.Draw();
+
+        Assert.Equal([DrawStepKind.Target, DrawStepKind.Clear, DrawStepKind.Target, DrawStepKind.Clear, DrawStepKind.Batch, DrawStepKind.Target, DrawStepKind.Batch],
+            list.Steps.Select(s => s.Kind));
+        var frame = list.Targets[1].Target;
+        Assert.Equal((1280, 720), (frame!.width, frame.height));
+        Assert.Null(list.Targets[2].Target);
+        var copy = list.Batches[^1];
+        Assert.Same(frame, copy.State.Texture);
+        Assert.Same(camera.postProcess, copy.State.Material);
+        var quad = UIScene.QuadsOf(list)[^1];
+        Assert.Equal(new Rect(640, 0, 640, 720), UIScene.Bounds(quad.Corners));
+        Assert.Equal(new Rect(0.5f, 0, 0.5f, 1), UIScene.Bounds(quad.UV));
     }
 }

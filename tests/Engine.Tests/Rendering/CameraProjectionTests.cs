@@ -6,12 +6,8 @@ using Engine.Tests.UI;
 
 namespace Engine.Tests.Rendering;
 
-public sealed class CameraProjectionTests : IDisposable
+public sealed class CameraProjectionTests : RenderingTest
 {
-    private readonly UIScene scene = new(1280, 720);
-
-    public void Dispose() => scene.Dispose();
-
     [Theory]
     [InlineData(true, 0f, 0f, 0f, 640f, 360f)]
     [InlineData(true, 1f, 0.5f, 3f, 640f + 128f, 360f + 64f)]

@@ -55,12 +55,8 @@ internal sealed class ShadowModifier : Behaviour, IMeshModifier
     }
 }
 
-public sealed class MeshRebuildTests : IDisposable
+public sealed class MeshRebuildTests : RenderingTest
 {
-    private readonly UIScene scene = new(1280, 720);
-
-    public void Dispose() => scene.Dispose();
-
     private (Canvas canvas, Image image, RawImage raw, EllipseGraphic ellipse) Screen()
     {
         var canvas = scene.OverlayCanvas();
@@ -157,22 +153,30 @@ public sealed class MeshRebuildTests : IDisposable
         Assert.Equal(4, list.Items.Single(i => i.Source == image).VertexCount);
     }
 
-    [Fact]
-    public void A_failing_graphic_is_left_out_and_the_rest_is_drawn()
+    [Theory]
+    [InlineData("throws", "broken")]
+    [InlineData("names a missing vertex", "A triangle names vertex 9 of a mesh of 4 vertices")]
+    public void A_graphic_whose_mesh_cannot_be_built_is_left_out_and_the_rest_is_drawn(string fault, string message)
     {
         var (_, image, raw, _) = Screen();
-        image.node.AddComponent<FailingModifier>();
+        image.node.AddComponent<BrokenModifier>().fault = fault;
 
         using var log = new LogCapture();
         var list = scene.Draw();
 
         Assert.DoesNotContain(list.Items, i => i.Source == image);
         Assert.Contains(list.Items, i => i.Source == raw);
-        Assert.Contains(log.Errors, l => l.Contains("UI: Image on 'image' could not build its mesh"));
+        Assert.Contains(log.Lines, l => l.text.Contains("UI: Image on 'image' could not build its mesh") && l.text.Contains(message));
     }
 
-    private sealed class FailingModifier : Behaviour, IMeshModifier
+    private sealed class BrokenModifier : Behaviour, IMeshModifier
     {
-        public void ModifyMesh(VertexHelper vh) => throw new InvalidOperationException("broken");
+        public string fault = "";
+
+        public void ModifyMesh(VertexHelper vh)
+        {
+            if (fault == "throws") throw new InvalidOperationException("broken");
+            vh.AddTriangle(0, 1, 9);
+        }
     }
 }

@@ -17,7 +17,7 @@ public sealed partial class PlayerSignalTests : IDisposable
     [Theory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)] // SIGINT
-    public void A_termination_signal_quits_cleanly_with_the_quit_hooks_and_the_preferences_saved(int signal)
+    public async Task A_termination_signal_quits_cleanly_with_the_quit_hooks_and_the_preferences_saved(int signal)
     {
         var content = Path.Combine(folder, "content");
         Directory.CreateDirectory(Path.Combine(content, "scripts", "start"));
@@ -46,7 +46,7 @@ public sealed partial class PlayerSignalTests : IDisposable
         if (!ended) player.Kill(entireProcessTree: true);
 
         Assert.True(ended, "the Player ignored the signal");
-        Assert.True(player.ExitCode == 0, $"exit code {player.ExitCode}: {errors.Result}");
+        Assert.True(player.ExitCode == 0, $"exit code {player.ExitCode}: {await errors}");
         var prefs = JsonNode.Parse(File.ReadAllBytes(Path.Combine(data, "prefs.json")));
         Assert.Equal(1, (int)prefs["int"]["quit_hook"]);
     }

@@ -5,6 +5,8 @@ using Engine.Device;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Rendering.Meshes;
+using Engine.Rendering.Models;
+using Engine.Rendering.Shaders;
 using Engine.Scene;
 using Engine.UI;
 
@@ -109,5 +111,65 @@ public sealed class RenderingWindowTests : IDisposable
         Assert.Equal((255, 0, 0), Rgb(picture, 40, 50));
         Assert.Equal((0, 255, 0), Rgb(picture, 240, 50));
         Assert.Equal((0, 255, 0), Rgb(picture, 40, 150));
+    }
+
+    [DisplayFact]
+    public void The_sample_figure_is_drawn_depth_tested_and_lit_by_the_sun()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Shell.sln"))) root = root.Parent!;
+        GlbCodec.Decode("figure.glb", File.ReadAllBytes(Path.Combine(root.FullName, "samples/demo/models/figure.glb"))).Instantiate();
+        var camera = new Node("camera") { localPosition = new Vector3(0, 1, -4) }.AddComponent<Camera>();
+        camera.backgroundColor = new Color(0, 0, 1);
+        // The sun shines along +z, into the figure's side that faces the camera.
+        var sun = new Node("sun").AddComponent<Light>();
+
+        var lit = Shot("lit.png");
+        sun.intensity = 0f;
+        var unlit = Shot("unlit.png");
+
+        var (r, g, b) = Rgb(lit, 160, 100);
+        Assert.True(r > 150 && r > g && g > b, $"the figure's middle is ({r}, {g}, {b}), not its lit orange");
+        var (ur, ug, ub) = Rgb(unlit, 160, 100);
+        Assert.True(ur < r / 2 && ur > 0, $"in ambient light alone the middle is ({ur}, {ug}, {ub}) against ({r}, {g}, {b}) in the sun");
+        Assert.Equal((0, 0, 255), Rgb(lit, 10, 100));
+    }
+
+    private const string Invert = """
+        #name Test/Invert
+        #shader vertex
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform vec2 targetSize;
+        out vec2 uv;
+        void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy / targetSize * 2.0 - 1.0, 0.0, 1.0); }
+        #shader fragment
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform float _Amount;
+        out vec4 finalColor;
+        void main() { vec4 c = texture(texture0, uv); finalColor = vec4(mix(c.rgb, 1.0 - c.rgb, _Amount), 1.0); }
+        """;
+
+    [DisplayFact]
+    public void A_camera_passes_its_frame_through_a_compiled_shader_and_a_broken_one_falls_back_to_the_default()
+    {
+        var camera = new Node("camera") { localPosition = new Vector3(0, 0, -10) }.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.backgroundColor = new Color(1, 0, 0);
+        camera.rect = new Rect(0.5f, 0, 0.5f, 1);
+        var effect = new Material(ShaderCodec.Decode("invert.glsl", System.Text.Encoding.UTF8.GetBytes(Invert)));
+        effect.SetFloat("_Amount", 1f);
+        camera.postProcess = effect;
+
+        var inverted = Shot("inverted.png");
+        effect.shader = new Shader("Test/Broken", "#version 330\nnot glsl", "#version 330\nnot glsl either");
+        var fallback = Shot("fallback.png");
+
+        Assert.Equal((0, 255, 255), Rgb(inverted, 240, 100));
+        Assert.Equal((0, 0, 0), Rgb(inverted, 80, 100)); // outside the camera's viewport
+        Assert.Equal((255, 0, 0), Rgb(fallback, 240, 100));
     }
 }

@@ -6,16 +6,16 @@ namespace Shell.Tests.Downloads;
 
 /// <summary>
 /// A file server, a temporary folder for the targets, the logger switched on and recorded, and the download
-/// waits shortened; everything is put back on dispose.
+/// waits shortened for this test alone; everything is put back on dispose.
 /// </summary>
 public abstract class DownloadTestBase : IDisposable
 {
-    private readonly (int retry, int request, int read, float watch) savedWaits = (
-        DownLoadSettings.RetryDelayMilliseconds, DownLoadSettings.RequestTimeoutMilliseconds,
-        DownLoadSettings.ReadTimeoutMilliseconds, DownLoadSettings.NetworkWatchSeconds);
+    // What the test sets stays with the test and the threads it starts.
+    private readonly IDisposable settings = DownLoadSettings.Scope();
 
     protected readonly FileServerFixture Server = new();
-    protected readonly string Folder = Directory.CreateTempSubdirectory("downloads").FullName;
+    // Downloads may only write inside the writable data area's assets folder.
+    protected readonly string Folder = Directory.CreateDirectory(Path.Combine(PathUtil.LoadResPath, "downloads-" + Guid.NewGuid().ToString("N"))).FullName;
     protected readonly ConcurrentQueue<string> Lines = new();
 
     protected DownloadTestBase()
@@ -39,9 +39,9 @@ public abstract class DownloadTestBase : IDisposable
         Log.Written -= Record;
         Log.ToConsole = true;
         OrvLogger.enableMsg = OrvLogger.enableError = false;
-        (DownLoadSettings.RetryDelayMilliseconds, DownLoadSettings.RequestTimeoutMilliseconds,
-            DownLoadSettings.ReadTimeoutMilliseconds, DownLoadSettings.NetworkWatchSeconds) = savedWaits;
+        settings.Dispose();
         Server.Dispose();
-        Directory.Delete(Folder, true);
+        // A derived fixture may have removed the data folder around it already.
+        if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
     }
 }

@@ -35,7 +35,7 @@ public class KilledDownloadTests : DownloadTestBase
     private static Process StartDownloadProcess(string target, string url)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "DownloadProcess.dll"), target, "-", url })
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "DownloadProcess.dll"), Engine.Device.Application.persistentDataPath, target, "-", url })
         {
             info.ArgumentList.Add(arg);
         }

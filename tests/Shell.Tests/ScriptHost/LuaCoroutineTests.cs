@@ -215,6 +215,25 @@ public class LuaCoroutineTests : IDisposable
         Assert.Contains(errors, e => e.Contains("timer broke") && e.Contains("stack traceback"));
     }
 
+    [Theory]
+    [InlineData("2^40", false)]
+    [InlineData("math.maxinteger", false)]
+    [InlineData("0/0", false)]
+    [InlineData("2^32 + 5000", false)]
+    [InlineData("5000.7", true)]
+    public void ADelayNoIntCanHoldIsAnErrorAndNothingRuns(string delay, bool accepted)
+    {
+        f.AddScript("start+startup", "startup = {} ran = false " +
+            $"function startup.delay(node) local b = ExtraUtil.GetLuaBehaviour(node, true) return pcall(b.DelayInvoke, b, {delay}, function() ran = true end) end");
+        f.Manager.Launch();
+        var result = LuaManager.CallMethod("startup", "delay", new Node("delayed"))!;
+        Assert.Equal(accepted, result[0]);
+        if (!accepted) Assert.Contains("bad argument #1 to 'LuaCoroutine:DelayInvoke' (number has no integer representation)", (string)result[1]!);
+        else Assert.Equal(1L, result[1]);
+        f.Host.RunFrames(3);
+        Assert.Equal(false, LuaManager.m_luaEnv!.GetGlobal("ran"));
+    }
+
     private sealed class WrappingCoroutine : LuaCoroutine
     {
         public void SetLastId(int id) => mCoroutineID = id;

@@ -128,13 +128,20 @@ public class LuaManagerTests : IDisposable
         Assert.Equal(baseline, env.ReferenceCount);
     }
 
-    [Fact]
-    public void TheBackKeyAsksThePlatformToExit()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("LuaManager.UpdateEvent = function() error('every frame') end")]
+    public void TheBackKeyAsksThePlatformToExitWhateverTheFrameHookDoes(string? entry)
     {
         var bridge = new RecordingHostBridge();
         PlatformServices.HostBridge = bridge;
         try
         {
+            if (entry is not null)
+            {
+                f.AddScript("start+startup", entry);
+                f.Manager.Launch();
+            }
             f.Host.Input.KeyDown(KeyCode.Escape);
             f.Host.Step();
             Assert.Empty(bridge.CallsTo("onFinish"));

@@ -42,4 +42,49 @@ public class ScriptExportsTests
             """);
         Assert.Equal(new object?[] { "Vector3(1.5, -2, 3)", 2.5, "Color(1, 0.5, 0, 1)", "Vector3(0, 0, 0)" }, result);
     }
+
+    [Fact]
+    public void Inherited_members_and_parameters_scripts_could_not_pass_before()
+    {
+        using var host = new HeadlessHost();
+        using var env = new LuaEnv();
+        ScriptExports.Register(env);
+        var bundles = ManagerCenter.AddManager<AssetBundleManager>();
+        var sockets = ManagerCenter.AddManager<SocketManager>();
+        var node = new Engine.Scene.Node("script-node");
+        env.SetGlobal("node", node);
+        var logged = new List<string>();
+        void Collect(Engine.Logging.LogLevel level, string text) { lock (logged) logged.Add(text); }
+        Engine.Logging.Log.Written += Collect;
+        try
+        {
+            var result = env.DoString("""
+                OrvLogger.enableError = true
+                local added = ExtraUtil.AddComponent(node, "LuaBehaviour")
+                local found = ExtraUtil.GetComponent(node, "LuaBehaviour")
+                OrvLogger.LogException("script failure")
+                OrvLogger.LogException({ code = 3 })
+                local bad = select(2, pcall(ExtraUtil.AddComponent, node, "NoSuchComponent"))
+                return AssetBundleManager.mIns, SocketManager.mIns, added, found == added,
+                  FileUtility.CheckHasEndsWith("a.lua", { ".txt", ".lua" }), FileUtility.CheckHasEndsWith("a.lua", { ".txt" }), bad,
+                  SocketManager.mIns.Awake
+                """);
+            Assert.Same(bundles, result[0]);
+            Assert.Same(sockets, result[1]);
+            Assert.Null(result[7]); // the inherited engine hook is not exported
+            Assert.IsType<LuaBehaviour>(result[2]);
+            Assert.Equal(new object?[] { true, true, false }, result[3..6]);
+            Assert.Contains("'NoSuchComponent', which names no type here", (string)result[6]!);
+            lock (logged)
+            {
+                Assert.Contains(logged, l => l.Contains("script failure"));
+                Assert.Contains(logged, l => l.Contains("Lua error (table value)"));
+            }
+        }
+        finally
+        {
+            Engine.Logging.Log.Written -= Collect;
+            OrvLogger.enableError = false;
+        }
+    }
 }

@@ -23,4 +23,13 @@ public struct UIVertex
     }
 
     public const int SizeInBytes = 24;
+
+    /// <summary>Four vertices of one colour at the corners, in the corners' order, with the UVs in the same order.</summary>
+    public static void FillQuad(Span<UIVertex> quad, Quad corners, Quad uv, Color32 color)
+    {
+        quad[0] = new(new Vector3(corners.A, 0), color, uv.A);
+        quad[1] = new(new Vector3(corners.B, 0), color, uv.B);
+        quad[2] = new(new Vector3(corners.C, 0), color, uv.C);
+        quad[3] = new(new Vector3(corners.D, 0), color, uv.D);
+    }
 }

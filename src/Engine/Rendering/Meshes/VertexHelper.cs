@@ -97,13 +97,10 @@ public sealed class VertexHelper
         for (int i = 0; i + 2 < stream.Count; i += 3) AddTriangle(start + i, start + i + 1, start + i + 2);
     }
 
-    /// <summary>Copies another mesh into this one (indices shifted), texture runs included.</summary>
-    internal void CopyFrom(VertexHelper other)
+    /// <summary>Throws when a triangle names a vertex the mesh does not have (the GPU would read past its buffer).</summary>
+    internal void CheckIndices()
     {
-        Clear();
-        vertices.AddRange(other.vertices);
-        indices.AddRange(other.indices);
-        textureRuns.AddRange(other.textureRuns);
-        PixelScale = other.PixelScale;
+        foreach (int i in indices)
+            if ((uint)i >= (uint)vertices.Count) throw new InvalidDataException($"A triangle names vertex {i} of a mesh of {vertices.Count} vertices");
     }
 }

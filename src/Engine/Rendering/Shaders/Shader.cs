@@ -12,18 +12,11 @@ public sealed class Shader : Asset
 {
     private static readonly ConcurrentDictionary<string, Shader> byName = new(StringComparer.Ordinal);
 
-    public Shader(string name, string vertexSource, string fragmentSource)
-    {
-        this.name = name;
-        VertexSource = vertexSource;
-        FragmentSource = fragmentSource;
-    }
+    public Shader(string name, string vertexSource, string fragmentSource) =>
+        (this.name, VertexSource, FragmentSource) = (name, vertexSource, fragmentSource);
 
     public string VertexSource { get; }
     public string FragmentSource { get; }
-
-    /// <summary>Whether the shader lights what it draws (3D meshes): it gets the light and the model matrices.</summary>
-    public bool IsLit => name == BuiltInShaders.LitName || FragmentSource.Contains("lightDirection", StringComparison.Ordinal);
 
     /// <summary>The shader last made known under <paramref name="shaderName"/>, a built-in one, or null.</summary>
     public static Shader? Find(string shaderName) =>

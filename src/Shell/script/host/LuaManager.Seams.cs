@@ -2,6 +2,12 @@ using System.Numerics;
 
 public partial class LuaManager
 {
+    /// <summary>
+    /// Give scripts the full standard libraries (shell commands, native modules, any file) instead of the confined
+    /// ones; for local development with trusted scripts. Read by the next <see cref="Launch"/>.
+    /// </summary>
+    public static bool UnsafeScripts { get; set; }
+
     /// <summary>The start-up script bundle.</summary>
     public const string StartupBundle = "lanchcomres.dat";
 

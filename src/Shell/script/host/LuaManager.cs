@@ -1,4 +1,6 @@
+using Engine.Device;
 using Engine.Input;
+using Engine.Logging;
 using Engine.Timing;
 using LuaBinding;
 using Orv.Tools;
@@ -29,8 +31,20 @@ public partial class LuaManager : Singleton<LuaManager>
     public void Launch()
     {
         if (IsReady) return;
+        if (m_luaEnv is { IsExecuting: true })
+        {
+            // From the entry module itself or a callback of a failed launch: the state would be closed under the running script.
+            Log.Error("LUA: Launch refused: the Lua environment is running a script");
+            return;
+        }
         if (m_luaEnv is not null) ShutDownLuaEnv();
-        var env = new LuaEnv();
+        if (UnsafeScripts) Log.Warning("LUA: unsafe scripts: the full standard libraries are open (shell commands, native modules, files anywhere)");
+        var env = new LuaEnv(new LuaEnvOptions
+        {
+            FullLibraries = UnsafeScripts,
+            ReadOnlyFolders = [Application.streamingAssetsPath],
+            WritableFolders = [Application.persistentDataPath],
+        });
         m_luaEnv = env;
         env.IsObjectAlive = o => o is not Engine.Scene.EngineObject e || Engine.Scene.EngineObject.IsValid(e);
         ScriptExports.Register(env);
@@ -67,8 +81,16 @@ public partial class LuaManager : Singleton<LuaManager>
             lastGCTime = Time.time;
         }
         _curState = TouchState.Next(ref _lastState);
-        UpdateEvent?.Invoke((int)(Time.deltaTime * 1000f), _curState);
-        if (Input.GetKeyUp(KeyCode.Escape)) SdkScript.ApplicationExit(2);
+        bool back = Input.GetKeyUp(KeyCode.Escape);
+        try
+        {
+            UpdateEvent?.Invoke((int)(Time.deltaTime * 1000f), _curState);
+        }
+        finally
+        {
+            // A hook that fails every frame must not take the way out with it.
+            if (back) SdkScript.ApplicationExit(2);
+        }
     }
 
     protected void ShutDownLuaEnv()

@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Reflection;
-using Engine.Mathematics;
 using Engine.Scene;
 using LuaBinding;
 
@@ -9,7 +7,7 @@ using LuaBinding;
 /// exports every public member; components never export their constructors (they are made by adding them to a
 /// node).
 /// </summary>
-public static class ScriptExports
+public static partial class ScriptExports
 {
     private static readonly (Type type, string[]? members)[] classes =
     [
@@ -31,6 +29,8 @@ public static class ScriptExports
         (typeof(ShaderManager), ["mIns", "Launch", "AddMat", "ChangeChildMat", "ChangeImgMat", "ChangeTextMat"]),
         (typeof(LocalizationManager), ["mIns", "LocalLanguage"]),
         (typeof(DataUtil), null),
+        (typeof(Engine.Json.JsonNode), ["ToString", "ToJson", "Count", "ContainsKey", "Get", "IsObject", "IsArray", "IsString",
+            "IsInt", "IsLong", "IsDouble", "IsBoolean", "IsNone", "AsLong", "AsDouble", "AsBool"]),
         (typeof(LuaJson), [LuaEnv.Constructor, "AddList", "AddElement", "GetIndex", "GetJson", "SetJson", "ToLuaStr"]),
         (typeof(HttpManager), ["mIns", "GetData", "GetEncryStr", "SendUrl", "PostUrl", "UrlPutParam"]),
         (typeof(AssetManager.BackGroundDownload), ["assettype", "DownloadType", "DownProgressCallback", "DownOverCallback",
@@ -59,18 +59,21 @@ public static class ScriptExports
 
     public static void Register(LuaEnv env)
     {
-        // Colours cross as values like the vectors; Color(r, g, b) is opaque.
-        env.RegisterValueShape<Color>("Color", "rgba", c => new Vector4(c.r, c.g, c.b, c.a), v => new Color(v.X, v.Y, v.Z, v.W), missing: new Vector4(0, 0, 0, 1));
+        RegisterValues(env);
         foreach (var (type, members) in classes) env.Register(type, members ?? DefaultMembers(type));
         lock (hostClasses)
             foreach (var (type, members) in hostClasses) env.Register(type, members ?? DefaultMembers(type));
     }
 
+    /// <summary>A component's own members and those it inherits from the shell's classes (mIns of the manager base), not the engine's.</summary>
     private static string[]? DefaultMembers(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type)) return null;
-        const BindingFlags declared = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        return type.GetMembers(declared)
+        const BindingFlags all = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
+        return type.GetMembers(all)
+            .Where(m => m.DeclaringType?.Assembly == type.Assembly)
+            // Inherited engine hooks (the base's Awake) are not for scripts: calling one would re-run registration.
+            .Where(m => m.DeclaringType == type || m is not MethodInfo method || method.GetBaseDefinition().DeclaringType?.Assembly == type.Assembly)
             .Where(m => m is FieldInfo or PropertyInfo || m is MethodInfo { IsSpecialName: false })
             .Select(m => m.Name)
             .Distinct()

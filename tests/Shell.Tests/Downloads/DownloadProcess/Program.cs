@@ -1,12 +1,14 @@
 using Orv.DownLoad;
 
-// Arguments: target path, expected MD5 ("-" for none), address. Writes "receiving" once the body flows,
-// then the result code when the task ends.
-if (args.Length != 3)
+// Arguments: writable data folder, target path (inside its assets folder), expected MD5 ("-" for none),
+// address. Writes "receiving" once the body flows, then the result code when the task ends.
+if (args.Length != 4)
 {
-    Console.Error.WriteLine("usage: DownloadProcess <target> <md5|-> <url>");
+    Console.Error.WriteLine("usage: DownloadProcess <data folder> <target> <md5|-> <url>");
     return 2;
 }
+Engine.Device.Application.persistentDataPath = args[0];
+args = args[1..];
 using var done = new ManualResetEventSlim();
 var task = new DownLoadThread(args[0], args[1] == "-" ? "" : args[1], _ => done.Set(), [args[2]]);
 bool told = false;

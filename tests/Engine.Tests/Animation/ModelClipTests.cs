@@ -1,0 +1,48 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Hosting;
+using Engine.Rendering.Models;
+using SharpGLTF.Schema2;
+
+namespace Engine.Tests.Animation;
+
+public class ModelClipTests
+{
+    // A model with a root and an arm: "swing" moves the arm along glTF's +z and turns it about y.
+    private static byte[] Glb()
+    {
+        var model = ModelRoot.CreateModel();
+        var scene = model.UseScene(0);
+        var root = scene.CreateNode("body");
+        var arm = root.CreateNode("arm");
+        var swing = model.CreateAnimation("swing");
+        swing.CreateTranslationChannel(arm, new Dictionary<float, Vector3> { [0f] = Vector3.Zero, [2f] = new Vector3(1, 2, 4) });
+        swing.CreateRotationChannel(arm, new Dictionary<float, Quaternion>
+        {
+            [0f] = Quaternion.Identity,
+            [2f] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2),
+        });
+        var ms = new MemoryStream();
+        model.WriteGLB(ms);
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void A_models_animations_come_as_clips_of_its_built_nodes_and_play_on_an_animator()
+    {
+        using var host = new HeadlessHost(0.25f);
+        var asset = GlbCodec.Decode("figure", Glb());
+        var clip = Assert.Single(asset.clips);
+        Assert.Equal(("swing", 2f), (clip.name, clip.length));
+        Assert.All(clip.floatCurves, c => Assert.Equal("body/arm", c.target.path));
+
+        var top = asset.Instantiate();
+        var legacy = top.AddComponent<ClipAnimation>();
+        legacy.clip = clip;
+        host.RunFrames(4);                       // 1 s of 2: half-way
+        var arm = top.Find("body/arm")!;
+        Assert.Equal(new Vector3(0.5f, 1f, -2f), arm.localPosition);    // z mirrored into the engine's space
+        var expected = Quaternion.Normalize(Quaternion.Slerp(Quaternion.Identity, new Quaternion(0, -MathF.Sin(MathF.PI / 4), 0, MathF.Cos(MathF.PI / 4)), 0.5f));
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, arm.localRotation)) > 0.9999f, $"rotation {arm.localRotation}");
+    }
+}

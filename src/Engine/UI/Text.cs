@@ -12,7 +12,7 @@ namespace Engine.UI;
 /// string in string order (empty quads for characters that show nothing), so mesh modifiers find characters by
 /// index. The layout is kept until something it depends on changes. Main thread.
 /// </summary>
-public sealed class Text : Graphic
+public class Text : Graphic
 {
     public string text = "";
     public Font? font;

@@ -115,3 +115,43 @@ public sealed class TextEffectTests : IDisposable
         Assert.Equal(new Vector2(70, 110), Centre(4));
     }
 }
+
+public sealed class TextEffectTemplateTests : IDisposable
+{
+    private readonly UiFixture ui = new();
+
+    public void Dispose() => ui.Dispose();
+
+    [Fact]
+    public void A_template_sets_an_effect_style_by_its_fields_and_a_copy_keeps_it()
+    {
+        const string json = """
+            { "name": "title", "components": [
+              { "type": "Text", "fields": { "text": "T" } },
+              { "type": "TextEffect", "fields": { "effect": {
+                  "gradient": true, "topColor": [255, 220, 80, 255], "bottomColor": "#FF6600",
+                  "outline": true, "outlineColor": [0, 0, 0, 255], "outlineDistance": [2, -2], "outlineUseGraphicAlpha": true } } } ] }
+            """;
+        var node = Engine.Templates.NodeTemplate.Parse("title", System.Text.Encoding.UTF8.GetBytes(json)).Instantiate(ui.Canvas.node);
+        var copy = Engine.Templates.NodeCopier.Copy(node, ui.Canvas.node);
+
+        foreach (var n in new[] { node, copy })
+        {
+            var style = n.GetComponent<TextEffect>()!.effect;
+            Assert.True(style.gradient && style.outline && !style.shadow);
+            Assert.Equal((new Color32(255, 220, 80, 255), new Color32(255, 102, 0, 255)), (style.topColor, style.bottomColor));
+            Assert.Equal(new Vector2(2, -2), style.outlineDistance);
+        }
+    }
+
+    [Fact]
+    public void A_misspelt_style_field_is_an_error_naming_the_fields()
+    {
+        const string json = """{ "name": "t", "components": [ { "type": "TextEffect", "fields": { "effect": { "outlin": true } } } ] }""";
+        var e = Record.Exception(() => Engine.Templates.NodeTemplate.Parse("t", System.Text.Encoding.UTF8.GetBytes(json)));
+
+        Assert.NotNull(e);
+        Assert.Contains("outlineColor", e.Message);
+        Assert.Contains("'outlin'", e.Message);
+    }
+}

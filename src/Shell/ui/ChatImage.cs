@@ -1,3 +1,4 @@
+using Engine.Templates;
 using System.Collections;
 using System.Numerics;
 using Engine.Routines;
@@ -15,6 +16,7 @@ public sealed class ChatImage : Behaviour
     public Text? text;
     public float maxWidth = 300f;
     public ChatManager? chatMgr;
+    [NotSerialized]
     public bool updateAdaptivebool;
     public int paddingLeft, paddingRight, paddingTop, paddingBottom;
 

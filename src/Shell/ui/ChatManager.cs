@@ -1,3 +1,4 @@
+using Engine.Templates;
 using Engine.Assets;
 using Engine.Logging;
 using Engine.Scene;
@@ -9,13 +10,17 @@ using Engine.Scene;
 /// </summary>
 public sealed class ChatManager : Behaviour
 {
+    [NotSerialized]
     public List<ChatInfo> chatall = new();
     public bool isStatic;
     public float emojeSize = 1f;
     public float animationSpeed = 5f;
+    [NotSerialized]
     public float _animationTime;
+    [NotSerialized]
     public bool isawake = true;
     public Node? emoje;
+    [NotSerialized]
     public Dictionary<string, Sprite[]> alldata = new();
 
     protected override void OnEnable() => GetData();
@@ -30,9 +35,10 @@ public sealed class ChatManager : Behaviour
     {
         if (!isawake || emoje is not { IsDestroyed: false }) return;
         isawake = false;
-        foreach (var animation in emoje.GetComponentsInChildren<ImageAnimation>())
+        // Active flags are read one by one: while a screen is being built, its nodes are not all switched on yet.
+        foreach (var animation in emoje.GetComponentsInChildren<ImageAnimation>(includeInactive: true))
         {
-            if (!animation.isActiveAndEnabled) continue;
+            if (!animation.enabled || !ActiveUnder(animation.node, emoje)) continue;
             string key = animation.node.name;
             if (alldata.ContainsKey(key))
             {
@@ -41,6 +47,13 @@ public sealed class ChatManager : Behaviour
             }
             alldata[key] = animation.sprites ?? [];
         }
+    }
+
+    private static bool ActiveUnder(Node node, Node top)
+    {
+        for (var n = node; n is not null && !ReferenceEquals(n, top); n = n.Parent)
+            if (!n.activeSelf) return false;
+        return true;
     }
 
     /// <summary>

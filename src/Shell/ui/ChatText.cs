@@ -1,3 +1,4 @@
+using Engine.Templates;
 using System.Collections;
 using System.Numerics;
 using System.Text;
@@ -19,6 +20,7 @@ public sealed class ChatText : Text
     /// <summary>The emoji table in use: that of the manager of the chat text enabled last.</summary>
     public static Dictionary<string, Sprite[]>? _data;
 
+    [NotSerialized]
     public List<UIVertex> verts = new();
     public List<ChatStruct> chats = new();
     public ChatImage? chatima;

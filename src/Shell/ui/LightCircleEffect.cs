@@ -1,3 +1,4 @@
+using Engine.Templates;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Scene;
@@ -10,6 +11,7 @@ using Engine.UI;
 public sealed class LightCircleEffect : Behaviour
 {
     public Image?[] vcircleImg = [];
+    [NotSerialized]
     public List<float> vtimer = new();
     public float delaytm;
     public float initsize = 1f;

@@ -1,3 +1,4 @@
+using Engine.Templates;
 using System.Numerics;
 using Engine.Rendering.Meshes;
 using Engine.Scene;
@@ -10,9 +11,13 @@ using Engine.UI;
 public sealed class TextVirtical : Behaviour, IMeshModifier
 {
     public float spacing = 1f;
+    [NotSerialized]
     public float lineSpacing = 1f;
+    [NotSerialized]
     public float textSpacing = 1f;
+    [NotSerialized]
     public float xOffset;
+    [NotSerialized]
     public float yOffset;
 
     protected override void OnEnable() => GetComponent<Text>()?.SetVerticesDirty();

@@ -45,6 +45,11 @@ public static partial class ScriptExports
         (typeof(Orv.Common.SocConType), null),
         (typeof(CUtil), null),
         (typeof(TweenEx), null),
+        (typeof(ChatText), ["ParserText", "text"]),
+        (typeof(ChatImage), ["chatMgr", "maxWidth", "updateAdaptive", "AdaptiveTextImage"]),
+        (typeof(ChatManager), ["GetData", "isStatic", "emojeSize", "animationSpeed"]),
+        (typeof(ImageAnimation), ["Framerate", "IsLoop", "index", "Sprites"]),
+        (typeof(TextEffect), ["SetEffectOutLineColor", "SetDirty", "enabled"]),
         (typeof(SdkScript), null),
         (typeof(PlatUtil), null),
     ];

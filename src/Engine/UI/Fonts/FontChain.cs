@@ -11,6 +11,8 @@ internal sealed class FontChain
 {
     private static readonly HashSet<Font> reported = new();
     private readonly List<FontFace> faces = new();
+    private GlyphAtlas[] atlases = [];
+    private int atlasSize = -1;
 
     public FontChain(FontFace primary, IEnumerable<Font?> fallbacks)
     {
@@ -35,11 +37,14 @@ internal sealed class FontChain
     /// <summary>The atlas at <paramref name="pixelSize"/> of the first font with the code point (the primary font when none has it).</summary>
     public GlyphAtlas AtlasFor(int codepoint, int pixelSize)
     {
-        foreach (var face in faces)
+        if (pixelSize != atlasSize)
         {
-            var atlas = face.AtlasFor(pixelSize);
-            if (atlas.Has(codepoint)) return atlas;
+            atlases = faces.Select(f => f.AtlasFor(pixelSize)).ToArray();
+            atlasSize = pixelSize;
         }
-        return faces[0].AtlasFor(pixelSize);
+        if (atlases.Length > 1)
+            foreach (var atlas in atlases)
+                if (atlas.Has(codepoint)) return atlas;
+        return atlases[0];
     }
 }

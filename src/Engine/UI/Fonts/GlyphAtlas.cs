@@ -20,6 +20,7 @@ internal sealed class GlyphAtlas
     private readonly float scale;
     private readonly Dictionary<int, Glyph> glyphs = new();
     private readonly Dictionary<int, int> indices = new();
+    private readonly Dictionary<long, float> kerning = new();
     private readonly List<Texture> pages = new();
     private int penX = PageSize, penY, shelfHeight;
 
@@ -43,8 +44,14 @@ internal sealed class GlyphAtlas
     }
 
     /// <summary>Kerning between two code points, in pixels.</summary>
-    public float Kerning(int left, int right) =>
-        StbTrueType.stbtt_GetGlyphKernAdvance(info, GlyphIndex(left), GlyphIndex(right)) * scale;
+    public float Kerning(int left, int right)
+    {
+        // The font's pair tables are searched once per pair: long texts meet the same pairs over and over.
+        long key = (long)left << 32 | (uint)right;
+        if (!kerning.TryGetValue(key, out float k))
+            kerning[key] = k = StbTrueType.stbtt_GetGlyphKernAdvance(info, GlyphIndex(left), GlyphIndex(right)) * scale;
+        return k;
+    }
 
     private int GlyphIndex(int codepoint)
     {

@@ -99,18 +99,25 @@ internal static class TextLayout
     {
         var styles = RichText.Parse(text, baseSize, s.Color, s.RichText);
         var run = new MeasuredText(styles, baseSize);
-        int previous = -1;
+        int previous = -1, size = -1, px = 1;
+        float k = 1, ascent = 0, lineHeight = 0;
         GlyphAtlas? previousAtlas = null;
+        var metrics = fonts.Primary;
         for (int i = 0; i < styles.Length; i++)
         {
             ref var c = ref styles[i];
-            int px = Math.Clamp((int)MathF.Round(c.Size * s.PixelScale), 1, MaxPixelSize);
-            float k = (float)c.Size / px;
+            if (c.Size != size)
+            {
+                size = c.Size;
+                px = Math.Clamp((int)MathF.Round(size * s.PixelScale), 1, MaxPixelSize);
+                k = (float)size / px;
+                float fontScale = metrics.ScaleFor(px) * k;
+                ascent = metrics.Ascent * fontScale;
+                lineHeight = (metrics.Ascent - metrics.Descent + metrics.LineGap) * fontScale * s.LineSpacing;
+            }
             run.Scale[i] = k;
-            var metrics = fonts.Primary;
-            float fontScale = metrics.ScaleFor(px) * k;
-            run.Ascent[i] = metrics.Ascent * fontScale;
-            run.LineHeight[i] = (metrics.Ascent - metrics.Descent + metrics.LineGap) * fontScale * s.LineSpacing;
+            run.Ascent[i] = ascent;
+            run.LineHeight[i] = lineHeight;
             if (c.Codepoint < 0 || c.Codepoint == '\n') continue;
             var atlas = fonts.AtlasFor(c.Codepoint, px);
             var g = atlas.Get(c.Codepoint, c.Bold);

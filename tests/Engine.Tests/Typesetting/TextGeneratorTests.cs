@@ -128,6 +128,18 @@ public sealed class TextGeneratorTests : IDisposable
     }
 
     [Fact]
+    public void Best_fit_rasterises_glyphs_only_at_the_size_it_chooses()
+    {
+        var own = new Font("wqy-own", Cjk.Data);
+        var g = Generate(string.Concat(Enumerable.Repeat("中文", 20)),
+            Settings(200, 100, font: own) with { ResizeTextForBestFit = true, ResizeTextMinSize = 8, ResizeTextMaxSize = 60 });
+        var face = FontFace.Of(own);
+
+        var sizesWithPages = Enumerable.Range(8, 53).Where(px => face.AtlasFor(px).Pages.Count > 0).ToList();
+        Assert.Equal([g.fontSizeUsedForBestFit], sizesWithPages);
+    }
+
+    [Fact]
     public void A_character_missing_from_the_font_comes_from_the_first_fallback_that_has_it()
     {
         var tiny = new Font("tiny", TinyFont.Build());

@@ -43,6 +43,18 @@ internal sealed class GlyphAtlas
         return g;
     }
 
+    /// <summary>The advance of a code point in pixels, without rasterising it (sizes that are only tried).</summary>
+    public unsafe float Advance(int codepoint, bool bold = false)
+    {
+        if (glyphs.TryGetValue(codepoint * 2 + (bold ? 1 : 0), out var g)) return g.Advance;
+        int advance, bearing, x0, y0, x1, y1;
+        int glyph = GlyphIndex(codepoint);
+        StbTrueType.stbtt_GetGlyphHMetrics(info, glyph, &advance, &bearing);
+        if (!bold) return advance * scale;
+        StbTrueType.stbtt_GetGlyphBitmapBox(info, glyph, scale, scale, &x0, &y0, &x1, &y1);
+        return advance * scale + Smear(x1 - x0, y1 - y0);
+    }
+
     /// <summary>Kerning between two code points, in pixels.</summary>
     public float Kerning(int left, int right)
     {
@@ -67,7 +79,7 @@ internal sealed class GlyphAtlas
         StbTrueType.stbtt_GetGlyphBitmapBox(info, glyph, scale, scale, &x0, &y0, &x1, &y1);
         int gw = x1 - x0, h = y1 - y0;
         // A font without a bold face is emboldened by smearing each row one pixel to the right per 16 pixels of size.
-        int smear = bold && gw > 0 ? Math.Max(1, (int)MathF.Round(h / 16f)) : 0;
+        int smear = bold ? Smear(gw, h) : 0;
         int w = gw + smear;
         var box = new Rect(x0, -y1, w, h);
         float advanced = advance * scale + smear;
@@ -93,6 +105,8 @@ internal sealed class GlyphAtlas
         var uv = new Rect((float)px / PageSize, 1f - (float)(py + h) / PageSize, (float)w / PageSize, (float)h / PageSize);
         return new Glyph(page, uv, box, advanced);
     }
+
+    private static int Smear(int width, int height) => width > 0 ? Math.Max(1, (int)MathF.Round(height / 16f)) : 0;
 
     private static void Smear(byte[] coverage, int w, int h, int by)
     {

@@ -65,7 +65,7 @@ internal static class TextLayout
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
-            var run = Measure(fonts, text, mid, s);
+            var run = Measure(fonts, text, mid, s, rasterise: false);
             var lines = LineBreaker.Break(run, maxWidth);
             if (Fits(lines, s.Rect))
             {
@@ -74,13 +74,11 @@ internal static class TextLayout
             }
             else hi = mid - 1;
         }
-        if (best is null)
-        {
-            // Nothing fits: the smallest size, truncated as usual.
-            best = Measure(fonts, text, min, s);
-            bestLines = LineBreaker.Break(best, maxWidth);
-        }
-        return (bestSize, best, bestLines!);
+        // Trial sizes only measured advances; the chosen one rasterises its glyphs (nothing fits: the smallest, truncated).
+        if (best is null) bestSize = min;
+        best = Measure(fonts, text, bestSize, s);
+        bestLines ??= LineBreaker.Break(best, maxWidth);
+        return (bestSize, best, bestLines);
     }
 
     private static bool Fits(List<TextLine> lines, Rect rect)
@@ -95,7 +93,7 @@ internal static class TextLayout
     }
 
     /// <summary>Resolves every character's glyph (from the first font of the chain that has it) and its advance.</summary>
-    private static MeasuredText Measure(FontChain fonts, string text, int baseSize, in TextGenerationSettings s)
+    private static MeasuredText Measure(FontChain fonts, string text, int baseSize, in TextGenerationSettings s, bool rasterise = true)
     {
         var styles = RichText.Parse(text, baseSize, s.Color, s.RichText);
         var run = new MeasuredText(styles, baseSize);
@@ -120,9 +118,13 @@ internal static class TextLayout
             run.LineHeight[i] = lineHeight;
             if (c.Codepoint < 0 || c.Codepoint == '\n') continue;
             var atlas = fonts.AtlasFor(c.Codepoint, px);
-            var g = atlas.Get(c.Codepoint, c.Bold);
-            run.Glyphs[i] = g;
-            run.Advance[i] = g.Advance * k;
+            if (rasterise)
+            {
+                var g = atlas.Get(c.Codepoint, c.Bold);
+                run.Glyphs[i] = g;
+                run.Advance[i] = g.Advance * k;
+            }
+            else run.Advance[i] = atlas.Advance(c.Codepoint, c.Bold) * k;
             if (ReferenceEquals(atlas, previousAtlas)) run.Kerning[i] = atlas.Kerning(previous, c.Codepoint) * k;
             previous = c.Codepoint;
             previousAtlas = atlas;

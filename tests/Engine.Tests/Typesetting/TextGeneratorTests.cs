@@ -135,8 +135,9 @@ public sealed class TextGeneratorTests : IDisposable
             Settings(200, 100, font: own) with { ResizeTextForBestFit = true, ResizeTextMinSize = 8, ResizeTextMaxSize = 60 });
         var face = FontFace.Of(own);
 
-        var sizesWithPages = Enumerable.Range(8, 53).Where(px => face.AtlasFor(px).Pages.Count > 0).ToList();
-        Assert.Equal([g.fontSizeUsedForBestFit], sizesWithPages);
+        var rasterised = Enumerable.Range(8, 53).Where(px => face.AtlasFor(px).RasterisedCount > 0).ToList();
+        Assert.Equal([g.fontSizeUsedForBestFit], rasterised);
+        Assert.Single(face.Pages);
     }
 
     [Fact]
@@ -165,5 +166,6 @@ public sealed class TextGeneratorTests : IDisposable
         float PixelHeight(TextGenerator g) => (g.verts[1].uv0.Y - g.verts[0].uv0.Y) * g.pages[0]!.height;
         Assert.InRange(PixelHeight(doubled) / PixelHeight(one), 1.8f, 2.2f);
         Assert.InRange(QuadHeight(doubled, 0) - QuadHeight(one, 0), -1f, 1f); // the same size on the canvas
+        Assert.Same(one.pages[0], doubled.pages[0]); // every size of a font shares its pages
     }
 }

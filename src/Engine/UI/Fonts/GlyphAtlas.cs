@@ -8,12 +8,12 @@ namespace Engine.UI.Fonts;
 internal readonly record struct Glyph(Texture? Page, Rect UV, Rect Box, float Advance);
 
 /// <summary>
-/// Glyphs of one font at one pixel size, rasterised on first use into 1024 × 1024 pages (white, coverage in
+/// Glyphs of one font at one pixel size, rasterised on first use into the font's shared pages (white, coverage in
 /// alpha), packed in shelves; a full page starts another. Main thread.
 /// </summary>
 internal sealed class GlyphAtlas
 {
-    private const int PageSize = 1024;
+    private const int PageSize = GlyphPages.PageSize;
     private const int Padding = 1;
 
     private readonly StbTrueType.stbtt_fontinfo info;
@@ -21,16 +21,17 @@ internal sealed class GlyphAtlas
     private readonly Dictionary<int, Glyph> glyphs = new();
     private readonly Dictionary<int, int> indices = new();
     private readonly Dictionary<long, float> kerning = new();
-    private readonly List<Texture> pages = new();
-    private int penX = PageSize, penY, shelfHeight;
+    private readonly GlyphPages pages;
 
-    public GlyphAtlas(StbTrueType.stbtt_fontinfo info, float scale)
+    public GlyphAtlas(StbTrueType.stbtt_fontinfo info, float scale, GlyphPages pages)
     {
         this.info = info;
         this.scale = scale;
+        this.pages = pages;
     }
 
-    public IReadOnlyList<Texture> Pages => pages;
+    /// <summary>How many glyphs of this size were drawn into the pages.</summary>
+    public int RasterisedCount { get; private set; }
 
     /// <summary>Whether the font has a glyph for the code point.</summary>
     public bool Has(int codepoint) => GlyphIndex(codepoint) != 0;
@@ -86,7 +87,8 @@ internal sealed class GlyphAtlas
         if (gw <= 0 || h <= 0 || w > PageSize - Padding || h > PageSize - Padding)
             return new Glyph(null, default, default, advanced);
 
-        var (page, px, py) = Reserve(w, h);
+        var (page, px, py) = pages.Reserve(w, h);
+        RasterisedCount++;
         var coverage = new byte[w * h];
         fixed (byte* output = coverage) StbTrueType.stbtt_MakeGlyphBitmap(info, output, gw, h, w, scale, scale, glyph);
         if (smear > 0) Smear(coverage, w, h, smear);
@@ -116,25 +118,5 @@ internal sealed class GlyphAtlas
                 int at = row * w + col;
                 for (int d = 1; d <= by && d <= col; d++) coverage[at] = Math.Max(coverage[at], coverage[at - d]);
             }
-    }
-
-    private (Texture page, int x, int y) Reserve(int w, int h)
-    {
-        if (penX + w + Padding > PageSize)
-        {
-            penX = Padding;
-            penY += shelfHeight + Padding;
-            shelfHeight = 0;
-        }
-        if (pages.Count == 0 || penY + h + Padding > PageSize)
-        {
-            pages.Add(new Texture(PageSize, PageSize) { name = $"glyphs {pages.Count}" });
-            penX = penY = Padding;
-            shelfHeight = 0;
-        }
-        var at = (pages[^1], penX, penY);
-        penX += w + Padding;
-        shelfHeight = Math.Max(shelfHeight, h);
-        return at;
     }
 }

@@ -66,7 +66,37 @@ internal static class FigureModel
         var skin = model.CreateSkin("spine");
         skin.BindJoints([(hips, Matrix4x4.Identity), (chest, Matrix4x4.CreateTranslation(0, -1, 0))]);
         body.Skin = skin;
+        AddAnimations(model, hips, chest);
         return model.WriteGLB().ToArray();
+    }
+
+    /// <summary>Three loops for the showcase: a slow sway, a wave of the upper body, a bow.</summary>
+    private static void AddAnimations(ModelRoot model, Node hips, Node chest)
+    {
+        static Quaternion Turn(Vector3 axis, float degrees) => Quaternion.CreateFromAxisAngle(axis, degrees * MathF.PI / 180f);
+
+        var idle = model.CreateAnimation("idle");
+        idle.CreateRotationChannel(chest, new Dictionary<float, Quaternion>
+        {
+            [0f] = Turn(Vector3.UnitZ, -4), [1f] = Turn(Vector3.UnitZ, 4), [2f] = Turn(Vector3.UnitZ, -4),
+        });
+
+        var wave = model.CreateAnimation("wave");
+        wave.CreateRotationChannel(chest, new Dictionary<float, Quaternion>
+        {
+            [0f] = Quaternion.Identity, [0.25f] = Turn(Vector3.UnitZ, 20), [0.5f] = Quaternion.Identity,
+            [0.75f] = Turn(Vector3.UnitZ, -20), [1f] = Quaternion.Identity,
+        });
+        wave.CreateTranslationChannel(hips, new Dictionary<float, Vector3>
+        {
+            [0f] = Vector3.Zero, [0.5f] = new Vector3(0, 0.1f, 0), [1f] = Vector3.Zero,
+        });
+
+        var bow = model.CreateAnimation("bow");
+        bow.CreateRotationChannel(chest, new Dictionary<float, Quaternion>
+        {
+            [0f] = Quaternion.Identity, [0.6f] = Turn(Vector3.UnitX, 50), [1.2f] = Turn(Vector3.UnitX, 50), [1.8f] = Quaternion.Identity,
+        });
     }
 
     private static Accessor Accessor<T>(ModelRoot model, List<T> data, DimensionType dimension,

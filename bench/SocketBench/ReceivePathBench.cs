@@ -19,7 +19,7 @@ internal static class ReceivePathBench
 
     public static void Run()
     {
-        byte[] stream = BuildStream(out int packetSize);
+        byte[] stream = BuildStream(Packets, out int packetSize);
         byte[][] chunks = stream.Chunk(ChunkSize).ToArray();
         Console.WriteLine($"receive path: {Packets} packets of {packetSize} bytes in {chunks.Length} chunks of up to {ChunkSize} bytes");
 
@@ -48,13 +48,14 @@ internal static class ReceivePathBench
         pipeline.DestroySelf();
     }
 
-    private static byte[] BuildStream(out int packetSize)
+    /// <summary>The same chat packet <paramref name="packets"/> times over.</summary>
+    public static byte[] BuildStream(int packets, out int packetSize)
     {
         var one = new GamePacket(GameCommands.Chat, "player-1024",
             "{\"room\":\"room1\",\"from\":\"ann\",\"text\":\"see you at the gate in five\",\"time\":1718000000000}").Encode();
         packetSize = one.Length;
-        var stream = new byte[one.Length * Packets];
-        for (int i = 0; i < Packets; i++) one.CopyTo(stream, i * one.Length);
+        var stream = new byte[one.Length * packets];
+        for (int i = 0; i < packets; i++) one.CopyTo(stream, i * one.Length);
         return stream;
     }
 

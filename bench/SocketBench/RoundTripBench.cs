@@ -12,16 +12,21 @@ internal static class RoundTripBench
     private const int ClientTrips = 40;
     private const int RawTrips = 2000;
 
+    // Longer than the 20 ms send cycle, so that each ping finds the connection idle.
+    private static readonly TimeSpan IdleGap = TimeSpan.FromMilliseconds(25);
+
     public static void Run()
     {
         using var server = new TcpGameServer().Start();
-        double ours = OurClient(server.Port);
         double raw = RawSocket(server.Port);
-        Console.WriteLine($"round trip on loopback (median): ours {ours * 1000:F2} ms, raw socket {raw * 1000:F3} ms, ratio {ours / raw:F0}x");
-        Console.WriteLine("  ours writes at most one packet per 20 ms send cycle (stop-and-wait), which sets its round trip");
+        double idle = OurClient(server.Port, IdleGap);
+        double backToBack = OurClient(server.Port, TimeSpan.Zero);
+        Console.WriteLine($"round trip on loopback (median): raw socket {raw * 1000:F3} ms");
+        Console.WriteLine($"  ours, one packet on an idle connection: {idle * 1000:F3} ms, ratio {idle / raw:F1}x (goal <= 2 ms)");
+        Console.WriteLine($"  ours, each ping right after the last echo: {backToBack * 1000:F2} ms (at most one packet per 20 ms send cycle)");
     }
 
-    private static double OurClient(int port)
+    private static double OurClient(int port, TimeSpan gap)
     {
         using var connected = new SemaphoreSlim(0);
         using var replied = new SemaphoreSlim(0);
@@ -34,6 +39,7 @@ internal static class RoundTripBench
         var times = new List<double>();
         for (int i = 0; i < ClientTrips; i++)
         {
+            Thread.Sleep(gap);
             var sw = Stopwatch.StartNew();
             client.SendData(GameCommands.Echo, "{\"ping\":1}");
             if (!replied.Wait(5000)) throw new TimeoutException("no echo");

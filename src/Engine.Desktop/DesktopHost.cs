@@ -18,8 +18,8 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibInput input;
     private readonly RaylibAudioBackend? audio;
     private readonly Stopwatch clock = new();
+    private readonly FramePacer pacer;
     private double lastFrame;
-    private int appliedFrameRate = int.MinValue;
     private bool focused = true, minimized;
     private bool disposed;
 
@@ -41,7 +41,9 @@ public sealed class DesktopHost : IDisposable
         Loop = new GameLoop();
         Renderer = new RaylibRenderer();
         Loop.Renderer = Renderer;
-        input = new RaylibInput(Loop.Input.Feed);
+        input = new RaylibInput(Loop.Input.Feed, options.RawButtons);
+        pacer = FramePacer.RealTime(options.PollInterval);
+        Raylib.SetTargetFPS(0); // the pacer waits, polling input meanwhile
         Clipboard.Reader = () => Raylib.GetClipboardText_() ?? "";
         Clipboard.Writer = Raylib.SetClipboardText;
         audio = options.Audio ? OpenAudio() : null;
@@ -51,6 +53,12 @@ public sealed class DesktopHost : IDisposable
 
     public GameLoop Loop { get; }
     public RaylibRenderer Renderer { get; }
+
+    /// <summary>
+    /// While this answers true, frames run without waiting for the frame rate (a boot with nothing to wait for).
+    /// Asked on the main thread before each frame; <see cref="Application.targetFrameRate"/> itself is left alone.
+    /// </summary>
+    public Func<bool>? Unpaced { get; set; }
 
     /// <summary>
     /// Runs frames until the window closes, the application quits or <paramref name="maxFrames"/> have run.
@@ -83,9 +91,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs one frame: window state, input, the engine's frame, then sound housekeeping.</summary>
     public void Step()
     {
+        clock.Start(); // frames stepped one by one, without Run, keep real time too
         FollowWindow();
-        PaceFrames();
-        input.Poll();
+        ReadInput();
         double now = clock.Elapsed.TotalSeconds;
         float delta = (float)(now - lastFrame);
         lastFrame = now;
@@ -111,13 +119,20 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    // raylib waits out the rest of each frame in EndDrawing; a rate of 0 or less runs unpaced.
-    private void PaceFrames()
+    /// <summary>Polls made while waiting for the last frame (the frame's own poll is in the renderer's end of drawing).</summary>
+    public int PollsLastFrame { get; private set; }
+
+    /// <summary>Whether every pointer button press and release is read, however short.</summary>
+    public bool ReadsRawButtons => input.ReadsRawButtons;
+
+    // The last frame's own event poll is recorded first, then the rest of the frame is waited out (at
+    // Application.targetFrameRate; 0 or less runs unpaced) with polls that record every change.
+    private void ReadInput()
     {
-        int rate = Application.targetFrameRate;
-        if (rate == appliedFrameRate) return;
-        appliedFrameRate = rate;
-        Raylib.SetTargetFPS(Math.Max(0, rate));
+        input.Collect();
+        // Unpaced frames (the boot, until the scripts run) wait for nothing but still record every change.
+        int rate = Unpaced?.Invoke() == true ? 0 : Application.targetFrameRate;
+        PollsLastFrame = pacer.Wait(rate, input.Poll);
     }
 
     private static RaylibAudioBackend? OpenAudio()
@@ -140,6 +155,7 @@ public sealed class DesktopHost : IDisposable
         Loop.SendQuit();
         Loop.Shutdown();
         Renderer.Dispose();
+        input.Dispose();
         if (audio is not null)
         {
             AudioDevice.Backend = NullAudioBackend.Instance;

@@ -13,4 +13,11 @@ public sealed class DesktopOptions
     public bool Resizable { get; set; } = true;
     /// <summary>Try to open the sound device (a machine without one plays silently, with the same timing).</summary>
     public bool Audio { get; set; } = true;
+    /// <summary>
+    /// Read pointer buttons from the X server's raw input events when it has them, so that no click is lost however
+    /// short; without them (or with this off) buttons are read at each poll of the window's events.
+    /// </summary>
+    public bool RawButtons { get; set; } = true;
+    /// <summary>Seconds between two polls of the window's events while a frame waits for its turn.</summary>
+    public double PollInterval { get; set; } = 0.002;
 }

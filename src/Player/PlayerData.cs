@@ -2,7 +2,6 @@ using Engine.Assets;
 using Engine.Device;
 using Engine.IO;
 using Engine.Logging;
-using Engine.UI;
 using Packer;
 using BuiltIn = Engine.Resources.Resources;
 
@@ -52,7 +51,6 @@ public sealed class PlayerData : IDisposable
         Application.streamingAssetsPath = result?.PackagedDir ?? Path.Combine(baseDir, ContentPacker.PackagedFolder);
         // The content's own built-in resources come first; the Player's start scene and UI root fill in the rest.
         BuiltIn.SetRoots(result?.ResourcesDir ?? Path.Combine(baseDir, "resources"), PlayerApp.BuiltInFolder);
-        Text.DefaultFont = LoadDefaultFont();
         return new PlayerData(packed, result?.UpdateDir ?? Path.Combine(baseDir, ContentPacker.UpdateFolder));
     }
 
@@ -62,8 +60,8 @@ public sealed class PlayerData : IDisposable
         if (packedContent is not null) TryDelete(packedContent);
     }
 
-    /// <summary>The packaged Latin and CJK font that labels use when they name none.</summary>
-    private static Font? LoadDefaultFont()
+    /// <summary>The packaged Latin and CJK font that labels use when they name none. Any thread.</summary>
+    public static Font? LoadDefaultFont()
     {
         const string fontFile = "fonts/wqy-microhei.ttf";
         var path = Path.Combine(Application.streamingAssetsPath, fontFile);

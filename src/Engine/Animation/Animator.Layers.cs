@@ -8,7 +8,8 @@ public sealed partial class Animator
     private sealed class StatePlay(AnimatorState state, BoundClip? clip, float time)
     {
         public readonly AnimatorState state = state;
-        public readonly BoundClip? clip = clip;
+        /// <summary>Bound when first sampled, so that nodes built after the state was entered are found.</summary>
+        public BoundClip? clip = clip;
         public float time = time;
         public float previousTime = time;
 
@@ -87,7 +88,7 @@ public sealed partial class Animator
         Consume(chosen);
         var to = l.def.states.First(s => s.name == chosen.to);
         float seconds = chosen.fixedDuration ? chosen.duration : chosen.duration * l.current.length;
-        l.StartTransition(to, Bind(to.clip), seconds);
+        l.StartTransition(to, null, seconds);
     }
 
     /// <summary>The first transition that may fire now: those from any state first, then the current state's.</summary>

@@ -57,6 +57,12 @@ public sealed partial class Animator
     /// cross-fade between its two states by the fade; a property a clip does not key keeps the value below.</summary>
     private void Sample()
     {
+        // Binding can add slots, so it comes before the buffers are sized.
+        foreach (var l in layers)
+        {
+            if (l.current is { } c) c.clip ??= Bind(c.state.clip);
+            if (l.next is { } x) x.clip ??= Bind(x.state.clip);
+        }
         Grow();
         int n = table.FloatCount;
         for (int i = 0; i < n; i++) { values[i] = table.Default(i); written[i] = false; }
@@ -121,6 +127,7 @@ public sealed partial class Animator
     /// <summary>Calls the events of the clip that the last step passed, as messages to the node's components.</summary>
     private void Fire(StatePlay play)
     {
+        play.clip ??= Bind(play.state.clip);
         if (play.clip is not { } c || c.clip.events.Count == 0 || play.time == play.previousTime) return;
         float length = c.clip.length;
         float from = play.previousTime, to = play.time;

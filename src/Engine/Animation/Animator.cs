@@ -52,7 +52,7 @@ public sealed partial class Animator : Behaviour
         foreach (var p in controller.parameters)
             parameters[StringToHash(p.name)] = new Parameter(p.name, p.type, p.type == AnimatorParameterType.Trigger ? 0f : p.defaultValue);
         layers = controller.layers.Select((l, i) => new LayerRuntime(l, i == 0 ? 1f : l.defaultWeight)).ToArray();
-        foreach (var l in layers) if (l.def.defaultState is { } s) l.Enter(s, Bind(s.clip), 0f);
+        foreach (var l in layers) if (l.def.defaultState is { } s) l.Enter(s, null, 0f);
     }
 
     public float GetLayerWeight(int layer) => layer >= 0 && layer < layers.Length ? layers[layer].weight : 0f;
@@ -81,7 +81,7 @@ public sealed partial class Animator : Behaviour
     {
         if (!FindState(stateNameHash, layer, out var l, out var state)) return;
         float t = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
-        l.Enter(state, Bind(state.clip), t * Length(state));
+        l.Enter(state, null, t * Length(state));
         l.next = null;
     }
 
@@ -94,7 +94,7 @@ public sealed partial class Animator : Behaviour
     private void Fade(int hash, int layer, Func<LayerRuntime, float> duration)
     {
         if (!FindState(hash, layer, out var l, out var state)) return;
-        l.StartTransition(state, Bind(state.clip), duration(l));
+        l.StartTransition(state, null, duration(l));
     }
 
     private bool FindState(int hash, int layer, out LayerRuntime found, out AnimatorState state)

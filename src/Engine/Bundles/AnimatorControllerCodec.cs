@@ -13,14 +13,15 @@ namespace Engine.Bundles;
 /// may have a "weight" and "transitions": [{"from": "idle" (or "any"), "to": "run", "conditions":
 /// [{"parameter": "run", "mode": "if"}], "exitTime": 0.9, "duration": 0.25, "fixedDuration": true}]; a
 /// transition without "exitTime" fires as soon as its conditions hold. A clip may carry its motion inline
-/// (see <see cref="AnimationClipCodec"/>).
+/// (see <see cref="AnimationClipCodec"/>) or take it from a model of the same bundle:
+/// <c>{"name": "wave", "model": "figure.glb", "animation": "wave", "loop": true}</c>.
 /// </summary>
 public static class AnimatorControllerCodec
 {
-    public static AnimatorController Decode(string name, byte[] json)
+    public static AnimatorController Decode(string name, byte[] json, Func<string, Asset>? resolve = null)
     {
         var f = JsonFields.Parse(json, $"Animator controller '{name}'");
-        var clips = f.Objects("clips").Select(ReadClip).ToList();
+        var clips = f.Objects("clips").Select(c => ReadClip(c, name, resolve)).ToList();
         var layers = f.Has("layers")
             ? f.Objects("layers").Select(l => ReadLayer(l, clips)).ToList()
             : [DefaultLayer(clips)];
@@ -28,11 +29,20 @@ public static class AnimatorControllerCodec
         return new AnimatorController(name, clips, layers, parameters);
     }
 
-    /// <summary>A clip with "curves", "objects" or "events" carries its motion (see <see cref="AnimationClipCodec"/>).</summary>
-    private static AnimatorClip ReadClip(JsonFields c)
+    /// <summary>A clip with "curves", "objects" or "events" carries its motion (see <see cref="AnimationClipCodec"/>);
+    /// one with "model" takes the animation of a model of the same bundle ("animation", or its own name).</summary>
+    private static AnimatorClip ReadClip(JsonFields c, string owner, Func<string, Asset>? resolve)
     {
         bool moves = c.Has("curves") || c.Has("objects") || c.Has("events");
         var motion = moves ? AnimationClipCodec.Read(c, c.String("name")) : null;
+        if (c.Has("model"))
+        {
+            if (resolve is null) throw new InvalidDataException($"Animator controller '{owner}' takes a clip from a model, which needs the controller's bundle");
+            var model = AssetCodec.Expect<Rendering.Models.ModelAsset>(resolve, c.String("model"), owner);
+            string animation = c.String("animation", c.String("name"));
+            motion = model.clips.FirstOrDefault(x => x.name == animation)
+                ?? throw c.Wrong("animation", $"the name of one of the animations of '{c.String("model")}' ({string.Join(", ", model.clips.Select(x => x.name))})");
+        }
         bool loop = motion?.isLooping ?? c.Bool("loop", false);
         return new AnimatorClip(c.String("name"), motion?.length ?? c.Float("length", 0), loop) { motion = motion };
     }

@@ -17,7 +17,7 @@ public static class AssetCodec
         BundleAssetKind.Font => DecodeFont(name, payload),
         BundleAssetKind.Material => MaterialCodec.Decode(name, payload, resolve),
         BundleAssetKind.NodeTemplate => Templates.NodeTemplate.Parse(name, payload),
-        BundleAssetKind.AnimatorController => AnimatorControllerCodec.Decode(name, payload),
+        BundleAssetKind.AnimatorController => AnimatorControllerCodec.Decode(name, payload, resolve),
         BundleAssetKind.Manifest => ManifestCodec.Decode(name, payload),
         BundleAssetKind.Shader => Rendering.Shaders.ShaderCodec.Decode(name, payload),
         BundleAssetKind.Model => Rendering.Models.GlbCodec.Decode(name, payload),

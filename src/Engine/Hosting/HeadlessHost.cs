@@ -5,7 +5,8 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Steps frames with a chosen delta and no window. Tests and tools use it to run the real engine and shell
-/// for N frames or until a condition holds; touches and keys are injected through <see cref="Input"/>.
+/// for N frames or until a condition holds; touches and keys are injected through <see cref="Input"/>, the same
+/// ordered queue the desktop window feeds.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {

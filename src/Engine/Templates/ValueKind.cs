@@ -33,7 +33,7 @@ public static class ValueKinds
         typeof(bool), typeof(string), typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
         typeof(long), typeof(ulong), typeof(float), typeof(double), typeof(decimal), typeof(char),
         typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Rect),
-        typeof(Rendering.Color32),
+        typeof(Rendering.Color32), typeof(Particles.MinMaxFloat), typeof(Particles.MinMaxColor),
     ];
 
     /// <summary>The kind of <paramref name="type"/>, or null when it cannot be serialized.</summary>

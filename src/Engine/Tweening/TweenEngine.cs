@@ -15,7 +15,16 @@ internal sealed class TweenEngine
 
     public static TweenEngine Current => LoopLocal<TweenEngine>.Of(GameLoop.Current, l => new TweenEngine(l));
 
-    public int Count => tweens.Count;
+    /// <summary>The tweens alive and not nested (one killed since the last frame no longer counts).</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in tweens) if (t.isActive && !t.isNested) n++;
+            return n;
+        }
+    }
 
     public T Add<T>(T tween) where T : Tween
     {
@@ -25,14 +34,20 @@ internal sealed class TweenEngine
 
     private void Update(float delta, float unscaledDelta)
     {
-        // Tweens made by callbacks during this pass start in the next frame.
-        int n = tweens.Count;
+        // One pass that also drops the dead; tweens made by callbacks during it start in the next frame.
+        int n = tweens.Count, kept = 0;
         for (int i = 0; i < n; i++)
         {
             var t = tweens[i];
-            if (!t.isNested) t.Update(t.isIndependentUpdate ? unscaledDelta : delta);
+            if (t.isActive && !t.isNested) t.Update(t.isIndependentUpdate ? unscaledDelta : delta);
+            if (!t.isActive || t.isNested) continue;
+            // Stores only once something died: a reference store costs a write barrier.
+            if (kept != i) tweens[kept] = t;
+            kept++;
         }
-        tweens.RemoveAll(t => !t.isActive || t.isNested);
+        if (kept == n) return;
+        for (int i = n; i < tweens.Count; i++) tweens[kept++] = tweens[i];
+        tweens.RemoveRange(kept, tweens.Count - kept);
     }
 
     /// <summary>The tweens still alive and not nested whose target (or id) is <paramref name="key"/>.</summary>

@@ -6,16 +6,10 @@ namespace Engine.UI;
 /// A clickable widget: raises <see cref="onClick"/> when a press and release land on it while it is interactable
 /// (and every canvas group above lets it be). Main thread.
 /// </summary>
-public class Button : Scene.Behaviour, IPointerClickHandler
+public class Button : Selectable, IPointerClickHandler
 {
-    public bool interactable = true;
-    public Graphic? targetGraphic;
-
     /// <summary>Raised on click; listeners added at run time are not copied with the node.</summary>
     public UIEvent onClick { get; } = new();
-
-    /// <summary>Interactable itself and under no group that turns interaction off.</summary>
-    public bool IsInteractable() => interactable && CanvasGroup.Effective(node).interactable;
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {

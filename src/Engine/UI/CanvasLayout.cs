@@ -11,6 +11,7 @@ internal static class CanvasLayout
     public static void Run(Canvas canvas)
     {
         if (canvas.renderMode != RenderMode.WorldSpace) Place(canvas);
+        Layout.LayoutRebuilder.Run(canvas.node);
         Arrange(canvas.node);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Logging;
+using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Rendering.Meshes;
 
@@ -18,6 +19,9 @@ public abstract partial class Graphic
     private Matrix4x4 screenWorld;
     private ScreenProjection screenProjection;
     private float screenAlpha;
+
+    /// <summary>The state colour a selectable multiplies in on top of <see cref="Graphic.color"/>.</summary>
+    internal Color stateTint = Color.white;
 
     /// <summary>The mesh as last built, modifiers applied (in the node's local space).</summary>
     public VertexHelper Mesh => mesh;
@@ -45,6 +49,7 @@ public abstract partial class Graphic
             OnPopulateMesh(mesh);
             foreach (var c in node.Components.ToArray())
                 if (c is IMeshModifier m && (c is not Scene.Behaviour b || b.isActiveAndEnabled)) m.ModifyMesh(mesh);
+            if (stateTint != Color.white) Tint(mesh, stateTint);
             mesh.CheckIndices();
             failure = null;
         }
@@ -62,6 +67,7 @@ public abstract partial class Graphic
     {
         var h = new HashCode();
         h.Add(color);
+        h.Add(stateTint);
         h.Add(rectTransform.rect);
         h.Add(material);
         h.Add(pixelScale);
@@ -70,6 +76,18 @@ public abstract partial class Graphic
             if (components[i] is IMeshModifier) h.Add((components[i], components[i] is Scene.Behaviour { isActiveAndEnabled: true }));
         AddMeshInputs(ref h);
         return h.ToHashCode();
+    }
+
+    private static void Tint(VertexHelper vh, Color tint)
+    {
+        var v = new UIVertex();
+        for (int i = 0; i < vh.currentVertCount; i++)
+        {
+            vh.PopulateUIVertex(ref v, i);
+            var c = v.color;
+            v.color = new Color32((byte)(c.r * tint.r + 0.5f), (byte)(c.g * tint.g + 0.5f), (byte)(c.b * tint.b + 0.5f), (byte)(c.a * tint.a + 0.5f));
+            vh.SetUIVertex(v, i);
+        }
     }
 
     /// <summary>The built mesh in target pixels, faded by <paramref name="alpha"/>; moved again only when something moved.</summary>

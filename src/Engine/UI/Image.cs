@@ -5,14 +5,15 @@ using Engine.Rendering.Meshes;
 
 namespace Engine.UI;
 
-public enum ImageType { Simple = 0, Sliced = 1, Filled = 3 }
-public enum FillMethod { Horizontal = 0, Vertical = 1 }
+public enum ImageType { Simple = 0, Sliced = 1, Tiled = 2, Filled = 3 }
+public enum FillMethod { Horizontal = 0, Vertical = 1, Radial90 = 2, Radial180 = 3, Radial360 = 4 }
 
 /// <summary>
-/// Draws a sprite (or plain colour without one) in the rectangle: stretched, nine-sliced by the sprite's border,
-/// or filled part-way along one axis. Main thread.
+/// Draws a sprite (or plain colour without one) in the rectangle: stretched (keeping the sprite's aspect when
+/// asked), nine-sliced by the sprite's border, tiled at the sprite's size, or filled part-way along an axis or
+/// around a corner, an edge's middle or the centre. Main thread.
 /// </summary>
-public sealed class Image : Graphic
+public partial class Image : Graphic
 {
     /// <summary>Sprite pixels per canvas unit at a sprite's own pixels-per-unit.</summary>
     private const float ReferencePixelsPerUnit = 100f;
@@ -22,11 +23,20 @@ public sealed class Image : Graphic
     public bool preserveAspect;
     public bool fillCenter = true;
     public FillMethod fillMethod = FillMethod.Horizontal;
-    /// <summary>0 fills from the left (or bottom), 1 from the right (or top).</summary>
+    /// <summary>
+    /// Linear fills: 0 from the left (or bottom), 1 from the right (or top). Radial 90: the corner, 0 lower left,
+    /// 1 upper left, 2 upper right, 3 lower right; radial 180: the edge, 0 bottom, 1 left, 2 top, 3 right; radial
+    /// 360: where the sweep starts, 0 bottom, 1 right, 2 top, 3 left.
+    /// </summary>
     public int fillOrigin;
+    /// <summary>Radial fills sweep clockwise (else counter-clockwise).</summary>
+    public bool fillClockwise = true;
     public float fillAmount = 1f;
 
     public override Texture? mainTexture => sprite?.texture;
+
+    /// <summary>Canvas units per sprite pixel.</summary>
+    internal float PixelsPerUnitScale => sprite is { pixelsPerUnit: > 0 } s ? ReferencePixelsPerUnit / s.pixelsPerUnit : 1f;
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
@@ -36,6 +46,12 @@ public sealed class Image : Graphic
         {
             case ImageType.Sliced when sprite is not null && sprite.border != Vector4.Zero:
                 AddSliced(vh, sprite, r, uv);
+                break;
+            case ImageType.Tiled when sprite is not null:
+                AddTiled(vh, sprite, r, uv);
+                break;
+            case ImageType.Filled when fillMethod >= FillMethod.Radial90:
+                AddRadial(vh, r, uv);
                 break;
             case ImageType.Filled:
                 AddFilled(vh, r, uv);
@@ -56,6 +72,7 @@ public sealed class Image : Graphic
         inputs.Add(fillMethod);
         inputs.Add(fillOrigin);
         inputs.Add(fillAmount);
+        inputs.Add(fillClockwise);
     }
 
     public override void SetNativeSize()

@@ -50,6 +50,11 @@ public sealed partial class TweenEx
     public TweenEx DOTextFade(float a, float time) => Add(node.GetComponent<Text>()?.DOFade(a, time));
     public TweenEx DOCanvasGroupFade(float a, float time) => Add(node.GetComponent<CanvasGroup>()?.DOFade(a, time));
 
+    /// <summary>The alpha of colour property <paramref name="key"/> of the material of the node's mesh renderer, or of
+    /// the first one below it (the renderer's own copy, so that other renderers of the material keep theirs).</summary>
+    public TweenEx DOMeshMaterialFade(float a, float time, string key) =>
+        Add(node.GetComponentInChildren<Engine.Rendering.Models.MeshRenderer>()?.instanceMaterial?.DOFade(a, time, string.IsNullOrEmpty(key) ? "_Color" : key));
+
     public TweenEx DOLookAt(Vector3 spos, float time, int flags, Vector3 tpos) =>
         Add(node.DOLookAt(spos, time, (AxisConstraint)flags, tpos));
 
@@ -86,4 +91,19 @@ public sealed partial class TweenEx
 
     public TweenEx ShakeTrans(float duration, float posx, float posy, float posz) =>
         Add(node.DOShakeRotation(duration, new Vector3(posx, posy, posz), 10, 90f, true));
+
+    /// <summary>Moves the node's slider to <paramref name="over"/>; plays on its own, outside the sequence.</summary>
+    public TweenEx DOSliderMove(float over, float time)
+    {
+        if (node.GetComponent<Slider>() is { } slider) Tweens.To(() => slider.value, v => slider.value = v, over, time).SetTarget(slider);
+        return this;
+    }
+
+    /// <summary>Moves the node's scroll view to a normalised position; plays on its own, outside the sequence.</summary>
+    public TweenEx DOScrollRectMove(float posx, float posy, float _time)
+    {
+        if (node.GetComponent<ScrollView>() is { } view)
+            Tweens.To(() => view.normalizedPosition, p => view.normalizedPosition = p, new Vector2(posx, posy), _time).SetTarget(view);
+        return this;
+    }
 }

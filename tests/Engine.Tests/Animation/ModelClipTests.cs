@@ -46,3 +46,34 @@ public class ModelClipTests
         Assert.True(MathF.Abs(Quaternion.Dot(expected, arm.localRotation)) > 0.9999f, $"rotation {arm.localRotation}");
     }
 }
+
+public class ModelInstanceTests
+{
+    [Fact]
+    public void A_placed_model_plays_its_own_clips_through_a_controller_of_the_same_bundle()
+    {
+        using var host = new HeadlessHost(0.25f);
+        var figure = File.ReadAllBytes(Engine.Tests.TestFiles.Repo("samples/demo/bundles/showcase/figure.glb"));
+        var controller = """
+            {"clips": [{"name": "idle", "model": "figure.glb"}, {"name": "bow", "model": "figure.glb", "loop": false}],
+             "layers": [{"name": "Base Layer", "states": [{"name": "idle", "clip": "idle"}, {"name": "bow", "clip": "bow"}]}]}
+            """;
+        var bundle = Engine.Bundles.Bundle.LoadFromMemory(new Engine.Bundles.BundleWriter()
+            .Add("figure.glb", Engine.Bundles.BundleAssetKind.Model, figure)
+            .Add("figure.controller.json", Engine.Bundles.BundleAssetKind.AnimatorController, System.Text.Encoding.UTF8.GetBytes(controller))
+            .ToArray())!;
+
+        var node = new Engine.Scene.Node("hero");
+        node.AddComponent<ModelInstance>().model = (ModelAsset)bundle.LoadAsset("figure.glb")!;
+        var animator = node.AddComponent<Animator>();
+        animator.runtimeAnimatorController = (Engine.Assets.AnimatorController)bundle.LoadAsset("figure.controller.json")!;
+        Assert.Equal(1.8f, animator.runtimeAnimatorController!.animationClips[1].motion!.length, 3);
+
+        animator.Play("bow");
+        host.RunFrames(3);                       // 0.75 s: bent 50 degrees (towards -z once mirrored)
+        var chest = node.Find("figure/hips/chest")!;
+        float x = chest.localEulerAngles.X;
+        Assert.InRange(x > 180f ? 360f - x : x, 45f, 55f);
+        Assert.True(animator.animatedPropertyCount > 0);
+    }
+}

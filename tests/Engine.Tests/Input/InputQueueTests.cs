@@ -28,17 +28,28 @@ public sealed class InputQueueTests : IDisposable
     public void Touches_step_through_the_queue_one_change_of_phase_a_frame(string input, string expected)
     {
         var frames = input.Split(' ');
-        var seen = new List<string>();
-        for (int i = 0; i < expected.Split(' ').Length; i++)
+        var seen = Frames(expected, i =>
         {
             if (i < frames.Length)
                 foreach (var op in frames[i].Split('+')) Apply(op);
-            host.Step();
-            var touches = host.Loop.Input.Touches;
-            seen.Add(touches.Count == 0 ? "-" : string.Join("+", touches.Select(t => $"{t.fingerId}{t.phase.ToString()[0]}")));
-        }
-        Assert.Equal(expected, string.Join(" ", seen));
+        }, () => host.Loop.Input.Touches.Select(t => $"{t.fingerId}{t.phase.ToString()[0]}"));
+
+        Assert.Equal(expected, seen);
         Assert.Equal(0, host.Loop.Input.WaitingCount);
+    }
+
+    /// <summary>Steps as many frames as <paramref name="expected"/> lists, each after <paramref name="before"/>; what each showed.</summary>
+    private string Frames(string expected, Action<int> before, Func<IEnumerable<string>> shown)
+    {
+        var seen = new List<string>();
+        for (int i = 0; i < expected.Split(' ').Length; i++)
+        {
+            before(i);
+            host.Step();
+            var state = shown().ToList();
+            seen.Add(state.Count == 0 ? "-" : string.Join("+", state));
+        }
+        return string.Join(" ", seen);
     }
 
     private void Apply(string op)
@@ -83,18 +94,13 @@ public sealed class InputQueueTests : IDisposable
             var key = char.ToUpperInvariant(c) == 'A' ? KeyCode.A : KeyCode.B;
             if (char.IsUpper(c)) host.Input.KeyDown(key); else host.Input.KeyUp(key);
         }
-        var seen = new List<string>();
-        for (int i = 0; i < expected.Split(' ').Length; i++)
-        {
-            host.Step();
-            var state = new[] { KeyCode.A, KeyCode.B }.SelectMany(k => new[]
-            {
-                host.Loop.Input.GetKeyDown(k) ? $"v{k}" : null, host.Loop.Input.GetKeyUp(k) ? $"^{k}" : null,
-            }).Concat(new[] { KeyCode.A, KeyCode.B }.Select(k => host.Loop.Input.GetKey(k) ? k.ToString() : null))
-              .OfType<string>().ToList();
-            seen.Add(state.Count == 0 ? "-" : string.Join("+", state));
-        }
-        Assert.Equal(expected, string.Join(" ", seen));
+        KeyCode[] keys = [KeyCode.A, KeyCode.B];
+        var system = host.Loop.Input;
+        var seen = Frames(expected, _ => { }, () =>
+            keys.SelectMany(k => new[] { system.GetKeyDown(k) ? $"v{k}" : null, system.GetKeyUp(k) ? $"^{k}" : null })
+                .Concat(keys.Select(k => system.GetKey(k) ? k.ToString() : null)).OfType<string>());
+
+        Assert.Equal(expected, seen);
     }
 
     [Fact]

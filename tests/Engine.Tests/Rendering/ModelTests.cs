@@ -11,7 +11,7 @@ namespace Engine.Tests.Rendering;
 
 public sealed class ModelTests : RenderingTest
 {
-    private static byte[] Figure => File.ReadAllBytes(TestFiles.Repo("samples/demo/models/figure.glb"));
+    private static byte[] Figure => File.ReadAllBytes(TestFiles.Repo("samples/demo/bundles/showcase/figure.glb"));
 
     [Fact]
     public void The_sample_figure_loads_from_a_bundle_as_a_skinned_mesh_on_its_joints()

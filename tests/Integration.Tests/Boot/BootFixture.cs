@@ -66,8 +66,14 @@ public sealed class BootFixture : IDisposable
     /// <summary>Packs the content and starts the start scene; the boot then runs as frames are stepped.</summary>
     public void Boot()
     {
-        Packed = ContentPacker.Pack(ContentDir, Path.Combine(folder, "out"));
         Host = new HeadlessHost(1f / 60f);
+        BootInto(Host.Loop);
+    }
+
+    /// <summary>Packs the content and starts the start scene in another host's loop (a window's, say).</summary>
+    public void BootInto(GameLoop loop)
+    {
+        Packed = ContentPacker.Pack(ContentDir, Path.Combine(folder, "out"));
         Application.dataPath = Path.Combine(folder, "app");
         Application.streamingAssetsPath = Packed.PackagedDir;
         Application.persistentDataPath = Path.Combine(folder, "data");
@@ -75,8 +81,8 @@ public sealed class BootFixture : IDisposable
         BuiltIn.SetRoots(Packed.ResourcesDir, Path.Combine(AppContext.BaseDirectory, "builtin"));
         AppManager.loginCount = 1;
         (AppDefine.packageVersion, AppDefine.resVersion, AppDefine.splitPackage, AppDefine.hotUpdate, AppDefine.languagestr) = (0, 0, false, false, "");
-        Player.StartScene.Register(Host.Loop);
-        Host.Loop.Scene.LoadSceneNow(0);
+        Player.StartScene.Register(loop);
+        loop.Scene.LoadSceneNow(0);
     }
 
     /// <summary>Rewrites the packaged version file through <paramref name="edit"/> (scrambled with the fixed key).</summary>

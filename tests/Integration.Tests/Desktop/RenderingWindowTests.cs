@@ -118,7 +118,7 @@ public sealed class RenderingWindowTests : IDisposable
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (!File.Exists(Path.Combine(root.FullName, "Shell.sln"))) root = root.Parent!;
-        GlbCodec.Decode("figure.glb", File.ReadAllBytes(Path.Combine(root.FullName, "samples/demo/models/figure.glb"))).Instantiate();
+        GlbCodec.Decode("figure.glb", File.ReadAllBytes(Path.Combine(root.FullName, "samples/demo/bundles/showcase/figure.glb"))).Instantiate();
         var camera = new Node("camera") { localPosition = new Vector3(0, 1, -4) }.AddComponent<Camera>();
         camera.backgroundColor = new Color(0, 0, 1);
         // The sun shines along +z, into the figure's side that faces the camera.

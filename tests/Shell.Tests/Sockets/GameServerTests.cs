@@ -8,11 +8,17 @@ public class GameServerTests
 {
     private static JsonElement Body(Orv.Common.Message m) => JsonDocument.Parse(m.strJson!).RootElement;
 
-    /// <summary>The next packet of that command, skipping others.</summary>
-    private static Orv.Common.Message Next(ProbeTemplate client, int cid)
+    /// <summary>The next packet of that command, skipping others (listed in <paramref name="skipped"/> when given).</summary>
+    private static Orv.Common.Message Next(ProbeTemplate client, int cid, List<int>? skipped = null)
     {
         Orv.Common.Message? found = null;
-        Assert.True(Wait.Until(() => client.Packets.TryDequeue(out found) && found.cid == cid), $"no packet {cid}");
+        Assert.True(Wait.Until(() =>
+        {
+            if (!client.Packets.TryDequeue(out found)) return false;
+            if (found.cid == cid) return true;
+            skipped?.Add(found.cid);
+            return false;
+        }), $"no packet {cid}");
         return found!;
     }
 
@@ -46,13 +52,13 @@ public class GameServerTests
                 var line = Body(Next(member, GameCommands.Chat));
                 Assert.Equal(("bob", "room1", "大家好"), (line.GetProperty("from").GetString(), line.GetProperty("room").GetString(), line.GetProperty("text").GetString()));
             }
-            Thread.Sleep(100);
-            Assert.DoesNotContain(clients[2].Packets, p => p.cid == GameCommands.Chat);
-
+            // The chat went out before the room list was asked for: had it reached cyd, it would come first.
             clients[2].SendData(GameCommands.RoomList, "{}");
-            var rooms = Body(Next(clients[2], GameCommands.RoomList)).GetProperty("rooms").EnumerateArray()
+            var beforeList = new List<int>();
+            var rooms = Body(Next(clients[2], GameCommands.RoomList, beforeList)).GetProperty("rooms").EnumerateArray()
                 .ToDictionary(r => r.GetProperty("name").GetString()!, r => r.GetProperty("members").GetInt32());
             Assert.Equal((2, 1, 0), (rooms["room1"], rooms["room2"], rooms["lobby"]));
+            Assert.DoesNotContain(GameCommands.Chat, beforeList);
         }
         finally
         {
@@ -99,7 +105,7 @@ public class GameServerTests
             Next(client, GameCommands.LeaveRoom);
             client.SendData(GameCommands.RoomList, "{}");
             var rooms = Body(Next(client, GameCommands.RoomList)).GetProperty("rooms").EnumerateArray()
-                .Select(r => r.GetProperty("name").GetString()).ToArray();
+                .Select(r => r.GetProperty("name").GetString()!).ToArray();
             Assert.Equal(["lobby", "room1", "room2"], rooms);
         }
         finally { client.DestroySelf(); }

@@ -95,6 +95,36 @@ public class MessageDispatchTests
     }
 
     [Fact]
+    public async Task A_cache_being_filled_on_another_thread_never_hides_the_packets_of_this_one()
+    {
+        // Two connections: each cache is filled and emptied on its own receive thread.
+        var waiting = new OrvMessageCache();
+        waiting.OnPushPackage(new Message(1, null));
+        var busy = new OrvMessageCache();
+        var filler = new Message(2, null);
+        int filled = 0;
+        using var stop = new CancellationTokenSource();
+        var otherConnection = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                busy.OnPushPackage(filler);
+                busy.GetPackage();
+                Interlocked.Increment(ref filled);
+            }
+        });
+        Assert.True(Wait.Until(() => Volatile.Read(ref filled) > 0));
+
+        int hidden = 0;
+        for (int i = 0; i < 1_000_000; i++) if (!waiting.HaveData) hidden++;
+        stop.Cancel();
+        await otherConnection;
+
+        Assert.Equal(0, hidden);
+        Assert.NotNull(waiting.GetPackage());
+    }
+
+    [Fact]
     public void Fetcher_without_a_cache_logs_and_drops()
     {
         using var log = new LogCapture();

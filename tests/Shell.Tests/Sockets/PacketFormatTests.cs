@@ -55,10 +55,10 @@ public class PacketFormatTests
     [Fact]
     public void Header_values_are_read_at_build_time()
     {
-        try
+        var before = new Message(1, "{}");
+        using (ProtocolDef.Scope())
         {
-            var before = new Message(1, "{}");
-            ProtocolDef.Version = 5; ProtocolDef.Zoneid = 6; ProtocolDef.Uid = "玩家"; ProtocolDef.Extend1 = -7; ProtocolDef.Extend2 = 8;
+            SocketManager.SetSocketInfo(5, 6, "玩家", -7, 8);
             var after = new Message(1, "{}");
 
             Assert.Equal((1, 0, "test"), (before.version, before.zoneid, before.strUid));
@@ -66,10 +66,7 @@ public class PacketFormatTests
             Assert.Equal((5, 6, 6, -7, 8), (parsed.version, parsed.zoneid, parsed.uidSize, parsed.extend1, parsed.extend2));
             Assert.Equal("玩家", parsed.strUid);
         }
-        finally
-        {
-            ProtocolDef.Version = 1; ProtocolDef.Zoneid = 0; ProtocolDef.Uid = "test"; ProtocolDef.Extend1 = 0; ProtocolDef.Extend2 = 0;
-        }
+        Assert.Equal((1, 0, "test"), (ProtocolDef.Version, ProtocolDef.Zoneid, ProtocolDef.Uid));
     }
 
     [Fact]

@@ -36,6 +36,7 @@ public class SocketConnectionTests
     public void Heartbeat_goes_out_at_once_then_after_each_idle_interval_and_keeps_the_first_id()
     {
         using var log = new LogCapture();
+        using var settings = SocketOptions.Scope();
         SocketOptions.HeartbeatIntervalMs = 300;
         using var server = new TcpGameServer().Start();
         var arrivals = new Arrivals(server);
@@ -83,6 +84,74 @@ public class SocketConnectionTests
     }
 
     [Fact]
+    public void A_burst_far_larger_than_the_receive_buffer_arrives_whole()
+    {
+        const int count = 50_000;     // about 3 MB, a hundred times the socket's receive buffer
+        using var server = new TcpGameServer(new() { MaxBurst = count }).Start();
+        var client = new ProbeTemplate(server).Connected();
+        try
+        {
+            client.SendData(GameCommands.Burst, $"{{\"count\":{count}}}");
+            Assert.True(Wait.Until(() => client.Packets.Count == count, 30_000), $"{client.Packets.Count} of {count} packets arrived");
+            Assert.Equal(Enumerable.Range(1, count), client.Packets.Select(p => System.Text.Json.JsonDocument.Parse(p.strJson!).RootElement.GetProperty("index").GetInt32()));
+        }
+        finally { client.DestroySelf(); }
+    }
+
+    private static TimeSpan Ms(int ms) => TimeSpan.FromMilliseconds(ms);
+
+    [Fact]
+    public void On_a_stepped_clock_a_silent_server_gets_the_second_packet_after_exactly_the_cycle_and_the_reply_wait()
+    {
+        using var settings = SocketOptions.Scope();
+        var clock = new SteppedClock();
+        SocketOptions.Time = clock;
+        using var server = new TcpGameServer(new() { Mode = TcpServerMode.SilentAfterAccept }).Start();
+        var arrivals = new Arrivals(server);
+        var client = new ProbeTemplate(server).Connected();
+        try
+        {
+            client.SendData(GameCommands.Echo, "{\"n\":1}");
+            client.SendData(GameCommands.Echo, "{\"n\":2}");
+            Assert.True(Wait.Until(() => arrivals.Count == 1));     // an idle connection writes at once
+            clock.StepWhenWaiting(Ms(20));                           // the cycle after a write
+            clock.StepWhenWaiting(Ms(299));                          // the reply wait, 1 ms short
+            Assert.Equal(1, arrivals.Count);
+            clock.StepWhenWaiting(Ms(1));
+            Assert.True(Wait.Until(() => arrivals.Count == 2));
+            Assert.Equal(new[] { "{\"n\":1}", "{\"n\":2}" }, arrivals.All.Select(a => a.Packet.Json));
+        }
+        finally { client.DestroySelf(); }
+    }
+
+    [Fact]
+    public void On_a_stepped_clock_the_heartbeat_goes_out_after_one_cycle_then_when_the_shipped_interval_has_passed()
+    {
+        using var settings = SocketOptions.Scope();
+        var clock = new SteppedClock();
+        SocketOptions.Time = clock;
+        using var server = new TcpGameServer().Start();
+        var arrivals = new Arrivals(server);
+        var client = new ProbeTemplate(server);
+        client.RegisterHeratBeat(5);
+        client.Connected();
+        try
+        {
+            clock.StepWhenWaiting(Ms(19));
+            Assert.Equal(0, arrivals.Count);
+            clock.StepWhenWaiting(Ms(1));                            // the end of the first cycle
+            Assert.True(Wait.Until(() => arrivals.Count == 1 && client.Packets.Count == 1), "no first heartbeat, or no answer");
+            clock.StepWhenWaiting(Ms(20));                           // written at 20 ms; the cycle after it
+            clock.StepWhenWaiting(Ms(SocketSettings.DefaultHeartbeatIntervalMs - 20));
+            Assert.Equal(1, arrivals.Count);                         // 3000 ms after the write: not more than the interval yet
+            clock.StepWhenWaiting(Ms(1));
+            Assert.True(Wait.Until(() => arrivals.Count == 2));
+            Assert.All(arrivals.All, a => Assert.Equal((5, ""), (a.Packet.Cid, a.Packet.Json)));
+        }
+        finally { client.DestroySelf(); }
+    }
+
+    [Fact]
     public void Packets_queued_before_the_connect_completes_are_dropped()
     {
         using var server = new TcpGameServer().Start();
@@ -93,35 +162,45 @@ public class SocketConnectionTests
         try
         {
             client.SendData(GameCommands.Echo, "{\"late\":true}");
-            Assert.True(Wait.Until(() => arrivals.Count == 1));
-            Thread.Sleep(100);
-            Assert.Equal("{\"late\":true}", Assert.Single(arrivals.All).Packet.Json);
+            // First in, first out: a kept early packet would have reached the server before the late one.
+            Assert.True(Wait.Until(() => arrivals.Count >= 1));
+            Assert.Equal("{\"late\":true}", arrivals.All[0].Packet.Json);
         }
         finally { client.DestroySelf(); }
     }
+
+    // The 10 s connect time-out as shipped, on a stepped clock: 1 ms short of it nothing has happened.
+    private static readonly TimeSpan JustShortOfTimeOut = TimeSpan.FromMilliseconds(SocketSettings.DefaultConnectTimeoutMs - 1);
+    private static readonly TimeSpan OneMs = TimeSpan.FromMilliseconds(1);
 
     [Fact]
     public void A_server_that_never_accepts_times_out_and_is_retried_each_time_out_without_a_state()
     {
         using var log = new LogCapture();
-        SocketOptions.ConnectTimeoutMs = 250;
+        using var settings = SocketOptions.Scope();
+        var clock = new SteppedClock();
+        SocketOptions.Time = clock;
         using var server = new TcpGameServer(new() { Mode = TcpServerMode.NeverAccept }).Start();
         var client = new ProbeTemplate(server);
         string timedOut = $"name:Plat,address:127.0.0.1,port:{server.Port}连接超时";
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         client.ConnectSever();
         try
         {
-            Assert.True(Wait.Until(() => log.Count(timedOut) >= 3));
-            Assert.InRange(clock.ElapsedMilliseconds, 700, 10_000); // three time-outs of 250 ms cannot end sooner
-            Assert.True(log.Count("Connect Time out") >= 3);
+            for (int attempt = 1; attempt <= 3; attempt++)
+            {
+                clock.StepWhenWaiting(JustShortOfTimeOut);
+                Assert.Equal(attempt - 1, log.Count(timedOut));
+                clock.Advance(OneMs);
+                Assert.True(Wait.Until(() => log.Count(timedOut) == attempt), $"attempt {attempt} did not time out");
+            }
+            Assert.Equal(3, log.Count("Connect Time out"));
             Assert.Empty(client.StatesSeen);
-            Assert.True(Wait.Until(() => client.isConnecting));
+            Assert.True(Wait.Until(() => client.isConnecting && clock.Waiting == 1), "no fourth attempt");
 
             // Closing the pending attempt ends the retries and tells the owner once.
             client.Close();
-            Assert.True(Wait.Until(() => client.States.Count == 1));
-            Thread.Sleep(400);
+            Assert.True(Wait.Until(() => client.States.Count >= 1));
+            Wait.ForQuiet(client);
             Assert.Equal(new[] { false }, client.StatesSeen);
             Assert.False(client.isConnecting);
         }
@@ -129,10 +208,12 @@ public class SocketConnectionTests
     }
 
     [Fact]
-    public void Connection_level_time_out_closes_and_raises_only_the_time_out_event()
+    public async Task Connection_level_time_out_closes_and_raises_only_the_time_out_event()
     {
         using var log = new LogCapture();
-        SocketOptions.ConnectTimeoutMs = 200;
+        using var settings = SocketOptions.Scope();
+        var clock = new SteppedClock();
+        SocketOptions.Time = clock;
         using var server = new TcpGameServer(new() { Mode = TcpServerMode.NeverAccept }).Start();
         var connection = new OrvSocketBase();
         var states = new List<bool>();
@@ -141,11 +222,13 @@ public class SocketConnectionTests
         connection.RegisterConnectEvent(states.Add);
         connection.RegisterConnectTimeoutEvent(() => timeouts++);
 
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        connection.ConnectWithIp("127.0.0.1", server.Port);
-        Assert.InRange(clock.ElapsedMilliseconds, 190, 5000);
-        Thread.Sleep(100);
+        var connecting = Task.Run(() => connection.ConnectWithIp("127.0.0.1", server.Port));
+        clock.StepWhenWaiting(JustShortOfTimeOut);
+        Assert.Equal(0, timeouts);
+        clock.Advance(OneMs);
+        await connecting.WaitAsync(TimeSpan.FromSeconds(15));
 
+        // The attempt ran on the calling thread: once it returned, nothing else can report.
         Assert.Equal(1, timeouts);
         Assert.Empty(states);
         Assert.False(connection.IsConnected);
@@ -164,8 +247,8 @@ public class SocketConnectionTests
         try
         {
             client.ConnectSever();
-            Assert.True(Wait.Until(() => client.States.Count == 1));
-            Thread.Sleep(200);
+            Assert.True(Wait.Until(() => client.States.Count >= 1));
+            Wait.ForQuiet(client);
             Assert.Equal(new[] { false }, client.StatesSeen);
             Assert.False(client.isConnecting);
             Assert.Contains(log.Lines, l => l.EndsWith(" RBSocket ConnectCallback"));
@@ -204,8 +287,8 @@ public class SocketConnectionTests
         try
         {
             client.SendData(GameCommands.Echo, "{}");
-            Assert.True(Wait.Until(() => client.States.Count == 2));
-            Thread.Sleep(200);
+            Assert.True(Wait.Until(() => client.States.Count >= 2));
+            Wait.ForQuiet(client);
             Assert.Equal(new[] { true, false }, client.StatesSeen);
             Assert.False(client.isConnected);
             Assert.Empty(client.Packets);
@@ -222,8 +305,8 @@ public class SocketConnectionTests
         try
         {
             client.Close();
-            Assert.True(Wait.Until(() => client.States.Count == 2));
-            Thread.Sleep(100);
+            Assert.True(Wait.Until(() => client.States.Count >= 2));
+            Wait.ForQuiet(client);
             Assert.Equal(new[] { true, false }, client.StatesSeen);
 
             client.ConnectSever();

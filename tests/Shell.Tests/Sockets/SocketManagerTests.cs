@@ -40,7 +40,15 @@ public sealed class SocketManagerTests : IDisposable
         SocketManager.InitManager(SocConType.Plat, onPacket ?? OnPacket);
         SocketManager.SetSeverAddress("127.0.0.1", port ?? server.Port);
         SocketManager.ConnectSever();
-        Assert.True(host.RunUntil(() => states.Count == 1, Patience));
+        // At least: a server that ends the connection at once may have its false heard in the same frame.
+        Assert.True(host.RunUntil(() => states.Count >= 1, Patience));
+    }
+
+    /// <summary>Waits until the connection can report nothing more, then runs the frame that hands over what it did report.</summary>
+    private void UntilQuiet()
+    {
+        Wait.ForQuiet(SocketManager.platins!);
+        host.Step();
     }
 
     /// <summary>Asks for three packets and runs one frame once all three have been received.</summary>
@@ -93,6 +101,7 @@ public sealed class SocketManagerTests : IDisposable
     [Fact]
     public void RegisterHeratBeat_twice_keeps_the_first_id()
     {
+        using var settings = Orv.Sockets.SocketOptions.Scope();
         Orv.Sockets.SocketOptions.HeartbeatIntervalMs = 200;
         var arrivals = new Arrivals(server);
         SocketManager.InitManager(SocConType.Plat, OnPacket);
@@ -112,8 +121,8 @@ public sealed class SocketManagerTests : IDisposable
     {
         using var garbage = new TcpGameServer(new() { Mode = TcpServerMode.SendGarbage }).Start();
         Connect(port: garbage.Port);
-        Assert.True(host.RunUntil(() => states.Count == 2, Patience));
-        host.RunUntil(() => false, TimeSpan.FromMilliseconds(200));
+        Assert.True(host.RunUntil(() => states.Count >= 2, Patience));
+        UntilQuiet();
         Assert.Equal(new[] { true, false }, states.Select(s => s.State));
         Assert.False(SocketManager.isConnected);
         Assert.Empty(received);
@@ -166,8 +175,38 @@ public sealed class SocketManagerTests : IDisposable
     }
 
     [Fact]
+    public void ConnectSever_after_DestroySelf_does_nothing_and_leaves_nothing_connecting()
+    {
+        Connect();
+        SocketManager.DestroySelf();
+        SocketManager.ConnectSever();
+        UntilQuiet();
+        Assert.False(SocketManager.isConnecting);
+        Assert.False(SocketManager.isConnected);
+        Assert.Equal(1, server.AcceptedCount);
+    }
+
+    [Fact]
+    public void DestroySelf_during_an_attempt_leaves_nothing_connecting()
+    {
+        // The clock never moves: an attempt that outlived the destruction would wait for ever, not for 10 s.
+        using var settings = Orv.Sockets.SocketOptions.Scope();
+        Orv.Sockets.SocketOptions.Time = new SteppedClock();
+        using var silent = new TcpGameServer(new() { Mode = TcpServerMode.NeverAccept }).Start();
+        SocketManager.InitManager(SocConType.Plat, OnPacket);
+        SocketManager.SetSeverAddress("127.0.0.1", silent.Port);
+        SocketManager.ConnectSever();
+        Assert.True(SocketManager.isConnecting);
+        SocketManager.DestroySelf();
+        UntilQuiet();
+        Assert.False(SocketManager.isConnecting);
+        Assert.Empty(states);
+    }
+
+    [Fact]
     public void Calls_without_a_template_do_nothing()
     {
+        using var header = ProtocolDef.Scope();
         SocketManager.SetSeverAddress("127.0.0.1", server.Port);
         SocketManager.ConnectSever();
         SocketManager.SendData(1, "{}");

@@ -1,10 +1,11 @@
 using System.Collections.Concurrent;
 using Engine.Logging;
+using Microsoft.Extensions.Time.Testing;
 using Orv.Sockets;
 
 namespace Shell.Tests.Sockets;
 
-/// <summary>Collects engine log lines with every logger level switched on; restores the switches and socket settings.</summary>
+/// <summary>Collects engine log lines with every logger level switched on; restores the switches.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly ConcurrentQueue<string> lines = new();
@@ -30,7 +31,6 @@ public sealed class LogCapture : IDisposable
         Log.Written -= OnWritten;
         Log.ToConsole = toConsole;
         OrvLogger.enableMsg = OrvLogger.enableWarning = OrvLogger.enableError = false;
-        SocketOptions.Reset();
     }
 }
 
@@ -39,4 +39,57 @@ public static class Wait
     /// <summary>Spins, then sleeps, until the condition holds; false when the time ran out.</summary>
     // Generous: the limit only matters when a test fails, and CI runs the test assemblies side by side.
     public static bool Until(Func<bool> condition, int timeoutMs = 15000) => SpinWait.SpinUntil(condition, timeoutMs);
+
+    /// <summary>Waits until no attempt and no connection thread of the template runs: after that nothing more is reported.</summary>
+    internal static void ForQuiet(OrvSocketTemplate template) =>
+        Assert.True(Until(() => template.IsQuiet), "the connection's threads are still running");
+}
+
+/// <summary>A clock that moves only when a test steps it, and tells how many of its timers are waiting.</summary>
+public sealed class SteppedClock : FakeTimeProvider
+{
+    private int waiting;
+
+    /// <summary>Timers created and not yet fired or disposed: threads that wait on this clock.</summary>
+    public int Waiting => Volatile.Read(ref waiting);
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+    {
+        var timer = new CountedTimer(this);
+        Interlocked.Increment(ref waiting);
+        timer.Inner = base.CreateTimer(s => { timer.Done(); callback(s); }, state, dueTime, period);
+        return timer;
+    }
+
+    /// <summary>Waits until at least <paramref name="count"/> timers wait, then steps the clock by <paramref name="step"/>.</summary>
+    public void StepWhenWaiting(TimeSpan step, int count = 1)
+    {
+        Assert.True(Wait.Until(() => Waiting >= count), $"{Waiting} timers wait, {count} expected");
+        Advance(step);
+    }
+
+    private sealed class CountedTimer(SteppedClock clock) : ITimer
+    {
+        private int done;
+        public ITimer? Inner;
+
+        public void Done()
+        {
+            if (Interlocked.Exchange(ref done, 1) == 0) Interlocked.Decrement(ref clock.waiting);
+        }
+
+        public bool Change(TimeSpan dueTime, TimeSpan period) => Inner!.Change(dueTime, period);
+
+        public void Dispose()
+        {
+            Done();
+            Inner!.Dispose();
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
 }

@@ -1,5 +1,6 @@
 -- Entry module of the sample game. The boot requires it, then calls startup.launch().
 startup = startup or {}
+require "start.settings"
 
 local taps = 0
 
@@ -29,6 +30,7 @@ function startup.showHello()
   local wm = WindowManager.mIns
   startup.screen = AssetBundleManager.LoadPrefab("ui.dat", "hello", wm.middlePanel)
   LuaUtil.SetChildText(startup.screen, "title", "你好 · Hello from Lua")
+  LuaUtil.OnBtnClick(LuaUtil.GetChild(startup.screen, "settings"), function() settings.open(wm.middlePanel) end)
   wm:CompleteUpdate()
   log("screen shown")
   startup.openChat()

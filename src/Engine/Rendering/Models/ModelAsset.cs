@@ -30,6 +30,13 @@ public sealed class ModelAsset : Asset
     public Node Instantiate(Node? parent = null)
     {
         var top = new Node(name, parent);
+        InstantiateInto(top);
+        return top;
+    }
+
+    /// <summary>Builds the model's root nodes under <paramref name="top"/>, which its clips' paths start from.</summary>
+    public void InstantiateInto(Node top)
+    {
         var built = new Dictionary<ModelNode, Node>();
         foreach (var root in Roots) Build(root, top, built);
         foreach (var (source, node) in built)
@@ -49,7 +56,6 @@ public sealed class ModelAsset : Asset
                 renderer.materials = source.Materials;
             }
         }
-        return top;
     }
 
     private static void Build(ModelNode source, Node parent, Dictionary<ModelNode, Node> built)

@@ -9,7 +9,7 @@ namespace Engine.UI.Events;
 /// touch 0 on a desktop): down, up, click, enter, exit, begin drag, drag, end drag and scroll. Screen points are
 /// pixels with the origin at the bottom-left. Main thread; events are delivered in the pointer-events stage.
 /// </summary>
-public sealed class EventSystem
+public sealed partial class EventSystem
 {
     private readonly UIRuntime ui;
     private readonly InputSystem input;
@@ -44,13 +44,23 @@ public sealed class EventSystem
                 {
                     var g = graphics[k];
                     if (!g.raycastTarget || seen.Contains(g) || !CanvasGroup.Effective(g.node).blocksRaycasts) continue;
-                    if (!CanvasDrawer.ScreenQuad(g, camera).Contains(screenPoint)) continue;
+                    if (!CanvasDrawer.ScreenQuad(g, camera).Contains(screenPoint) || !PassesFilters(g.node, screenPoint, camera)) continue;
                     seen.Add(g);
                     results.Add(new RaycastResult(g.node, g, canvases[j], screenPoint, results.Count));
                 }
             }
         }
         return results;
+    }
+
+    /// <summary>Whether every raycast filter on the node and above it lets the point through.</summary>
+    private static bool PassesFilters(Node node, Vector2 screenPoint, Rendering.Camera? camera)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+            foreach (var c in n.Components)
+                if (c is ICanvasRaycastFilter f && c is not Behaviour { isActiveAndEnabled: false } && !c.IsDestroyed
+                    && !f.IsRaycastLocationValid(screenPoint, camera)) return false;
+        return true;
     }
 
     /// <summary>Whether any raycast-target graphic is under the point.</summary>
@@ -64,6 +74,7 @@ public sealed class EventSystem
     {
         foreach (var touch in input.Touches) Process(touch);
         if (input.ScrollDelta != Vector2.Zero) Scroll(input.PointerPosition, input.ScrollDelta);
+        UpdateSelected();
     }
 
     private void Process(Touch touch)
@@ -79,6 +90,7 @@ public sealed class EventSystem
         {
             case TouchPhase.Began:
                 Hover(data, hit);
+                SelectOnPress(hit);
                 Press(data, hit);
                 break;
             case TouchPhase.Moved:
@@ -104,6 +116,7 @@ public sealed class EventSystem
         var pressed = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(hit, data, (h, d) => h.OnPointerDown(d));
         data.pointerPress = pressed ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
         data.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);
+        ExecuteEvents.Execute<IInitializePotentialDragHandler>(data.pointerDrag, data, (h, d) => h.OnInitializePotentialDrag(d));
     }
 
     private void Move(PointerEventData data)

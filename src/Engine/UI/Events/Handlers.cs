@@ -13,3 +13,17 @@ public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(Poin
 public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData eventData); }
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }
 public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }
+public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData eventData); }
+public interface ISelectHandler : IEventSystemHandler { void OnSelect(PointerEventData eventData); }
+public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(PointerEventData eventData); }
+/// <summary>Called once a frame, after the pointer events, on the selected node (keys and typed text go there).</summary>
+public interface IUpdateSelectedHandler : IEventSystemHandler { void OnUpdateSelected(PointerEventData eventData); }
+
+/// <summary>
+/// A component that narrows where the graphics of its node and of the nodes below it take hits (masks, polygons,
+/// holes). <paramref name="eventCamera"/> is the camera the canvas is seen through, null for overlays.
+/// </summary>
+public interface ICanvasRaycastFilter
+{
+    bool IsRaycastLocationValid(System.Numerics.Vector2 screenPoint, Engine.Rendering.Camera? eventCamera);
+}

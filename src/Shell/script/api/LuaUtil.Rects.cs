@@ -41,9 +41,7 @@ public static partial class LuaUtil
     /// <summary>Places the node's rectangle and every one below it now rather than at the end of the frame.</summary>
     public static void ForceRebuildLayoutImmediate(Node? temobj)
     {
-        if (Own<UIRect>(temobj) is null) return;
-        // Re-setting the anchored position puts each rectangle where its parent's current rectangle wants it.
-        foreach (var r in temobj!.GetComponentsInChildren<UIRect>(includeInactive: true)) r.anchoredPosition = r.anchoredPosition;
+        if (Own<UIRect>(temobj) is { } rect) Engine.UI.Layout.LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
     }
 
     /// <summary>Whether two rectangles overlap on the main camera's screen, judged by their centres and size deltas.</summary>

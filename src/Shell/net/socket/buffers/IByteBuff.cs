@@ -5,6 +5,8 @@ namespace Orv.Sockets
     {
         int Count { get; }
         void Enqueue(byte[] data);
+        /// <summary>Appends the first <paramref name="count"/> bytes of <paramref name="data"/>, which the caller may reuse afterwards.</summary>
+        void Enqueue(byte[] data, int count);
         /// <summary>A copy of the first <paramref name="size"/> bytes, or none when fewer are stored.</summary>
         byte[]? Peek(int size);
         /// <summary>Like <see cref="Peek"/>, but removes the bytes.</summary>

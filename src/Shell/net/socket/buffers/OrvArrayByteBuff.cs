@@ -11,14 +11,16 @@ namespace Orv.Sockets
         public int Count => buffer?.Available ?? 0;
 
         /// <summary>Appends a chunk; a failure is logged to the engine log and the chunk is lost.</summary>
-        public void Enqueue(byte[] data)
+        public void Enqueue(byte[] data) => Enqueue(data, data.Length);
+
+        public void Enqueue(byte[] data, int count)
         {
             try
             {
                 var ring = buffer ?? throw new ObjectDisposedException(nameof(OrvArrayByteBuff));
                 // Received chunks are far smaller than the capacity: one doubling makes room for them.
-                while (ring.Space < data.Length) ring.Capacity = checked(ring.Capacity * 2);
-                ring.Write(data);
+                while (ring.Space < count) ring.Capacity = checked(ring.Capacity * 2);
+                ring.Write(data, 0, count);
             }
             catch (Exception e)
             {

@@ -16,6 +16,7 @@ namespace Orv.Sockets
                 {
                     sendFlag = false;
                     sendThread = null;
+                    sendWaker.Wake();
                 }
                 if (receiveThread is not null)
                 {

@@ -61,22 +61,33 @@ namespace Orv.Sockets
             return string.IsNullOrEmpty(newIP) ? oldIp : newIP;
         }
 
-        /// <summary>The connect step: a new socket, an asynchronous connect, and a bounded wait for its completion.</summary>
+        /// <summary>
+        /// The connect step: a new socket and a blocking connect on this thread, cut short by the time-out. The
+        /// socket stays blocking throughout, so that the connection's threads make plain system calls.
+        /// </summary>
         private void Connect(IPEndPoint ipEndpoint, AddressFamily addressType)
         {
             var socket = new Socket(addressType, SocketType.Stream, ProtocolType.Tcp);
+            // Sized before the connect: a receive buffer shrunk under a window already offered can stall the stream.
+            TrySetBufferSizes(socket);
             lock (lockObject)
             {
+                // Destroyed while the attempt was on its way here: no socket may outlive the connection.
+                if (destroyed)
+                {
+                    socket.Dispose();
+                    return;
+                }
                 if (clientSocket is not null) Closed();
                 clientSocket = socket;
             }
             OrvLogger.LogFormat("开始连接服务器: {0}", socType);
 
-            var attempt = new ConnectAttempt(socket);
-            Task connecting;
+            bool ended;
+            Exception? failure;
             try
             {
-                connecting = socket.ConnectAsync(ipEndpoint);
+                ended = ConnectWithinTimeOut(socket, ipEndpoint, out failure);
             }
             catch (Exception e)
             {
@@ -84,37 +95,52 @@ namespace Orv.Sockets
                 CloseIfCurrent(socket);
                 throw;
             }
-            var completion = connecting.ContinueWith(t => ConnectCallback(attempt, t), TaskScheduler.Default);
 
-            if (completion.Wait(SocketOptions.ConnectTimeoutMs) || !attempt.TryTimeOut()) return;
+            if (ended)
+            {
+                ConnectCallback(socket, failure);
+                return;
+            }
             OrvLogger.LogWarning("Connect Time out");
             CloseIfCurrent(socket);
             ConnectTimeoutEvent?.Invoke();
         }
 
-        /// <summary>Completion of the connect, on the platform's completion thread.</summary>
-        private void ConnectCallback(ConnectAttempt attempt, Task connecting)
+        /// <summary>
+        /// Connects, or gives up when the connect time-out of the settings' clock passes first: true when the attempt
+        /// ended by itself, connected or with <paramref name="failure"/>. Errors of a connect that cannot start are thrown.
+        /// </summary>
+        private bool ConnectWithinTimeOut(Socket socket, EndPoint endpoint, out Exception? failure)
         {
-            // An attempt already given up by the time-out has been reported; its late end reaches nobody.
-            if (!attempt.TryComplete())
+            const int underWay = 0, ended = 1, timedOut = 2;
+            int state = underWay;
+            using var timer = settings.Time.CreateTimer(_ =>
             {
-                _ = connecting.Exception;
-                return;
-            }
-            sendQueue?.Clear();
-            byteBuff?.Clear();
+                // Closing its socket is the one way to end a blocking connect early.
+                if (Interlocked.CompareExchange(ref state, timedOut, underWay) == underWay) socket.Close();
+            }, null, TimeSpan.FromMilliseconds(settings.ConnectTimeoutMs), Timeout.InfiniteTimeSpan);
+
+            failure = null;
             try
             {
-                connecting.GetAwaiter().GetResult();
+                socket.Connect(endpoint);
             }
-            catch (Exception e)
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
-                OrvLogger.LogErrorFormat("{0} RBSocket ConnectCallback", e);
+                failure = e; // refused, unreachable, or closed meanwhile
             }
+            return Interlocked.CompareExchange(ref state, ended, underWay) != timedOut;
+        }
 
-            var socket = attempt.Socket;
+        /// <summary>The end of the connect, on the connecting thread.</summary>
+        private void ConnectCallback(Socket socket, Exception? failure)
+        {
+            sendQueue?.Clear();
+            byteBuff?.Clear();
+            if (failure is not null) OrvLogger.LogErrorFormat("{0} RBSocket ConnectCallback", failure);
+
             bool connected;
-            lock (lockObject) connected = socket.Connected && IsCurrent(socket);
+            lock (lockObject) connected = failure is null && IsCurrent(socket) && socket.Connected;
             if (!connected)
             {
                 // Refused, unreachable or closed meanwhile: the owner must leave its connecting state.
@@ -130,8 +156,7 @@ namespace Orv.Sockets
                 started = IsCurrent(socket);
                 if (started) StartListen(socket);
             }
-            if (started) TrySetBufferSizes(socket);
-            else EndConnection(socket);
+            if (!started) EndConnection(socket);
         }
 
         private static void TrySetBufferSizes(Socket socket)
@@ -150,21 +175,19 @@ namespace Orv.Sockets
         private void StartListen(Socket socket)
         {
             sendFlag = true;
-            sendThread = Engine.Threading.Worker.StartThread("SendSocketThread", () => SendLoop(socket));
+            sendThread = StartCounted("SendSocketThread", () => SendLoop(socket));
             receiveFlag = true;
-            receiveThread = Engine.Threading.Worker.StartThread("ReceiveSocketThread", () => ReceiveLoop(socket));
+            receiveThread = StartCounted("ReceiveSocketThread", () => ReceiveLoop(socket));
         }
 
-        /// <summary>Decides, once, whether a connect attempt ended by completing or by timing out.</summary>
-        private sealed class ConnectAttempt(Socket socket)
+        private Thread StartCounted(string name, Action loop)
         {
-            private int state;
-
-            public Socket Socket => socket;
-
-            public bool TryComplete() => Interlocked.CompareExchange(ref state, 1, 0) == 0;
-
-            public bool TryTimeOut() => Interlocked.CompareExchange(ref state, 2, 0) == 0;
+            Interlocked.Increment(ref runningThreads);
+            return Engine.Threading.Worker.StartThread(name, () =>
+            {
+                try { loop(); }
+                finally { Interlocked.Decrement(ref runningThreads); }
+            });
         }
     }
 }

@@ -20,7 +20,11 @@ namespace Orv.Sockets
                 try
                 {
                     int n = socket.Receive(bytes, 0, bytes.Length, SocketFlags.None);
-                    isSending = false;
+                    if (isSending)
+                    {
+                        isSending = false;
+                        sendWaker.Wake();
+                    }
                     // Bytes of a connection that was closed and replaced meanwhile belong to nobody.
                     if (!IsCurrent(socket) && clientSocket is not null) return;
                     if (n <= 0)
@@ -28,7 +32,8 @@ namespace Orv.Sockets
                         EndConnection(socket);
                         return;
                     }
-                    byteBuff?.Enqueue(bytes.AsSpan(0, n).ToArray());
+                    // Appended straight from the receive buffer: the byte queue is the chunk's only copy.
+                    byteBuff?.Enqueue(bytes, n);
                     fetchPackage?.Invoke();
                 }
                 catch (ArgumentNullException e)

@@ -30,7 +30,19 @@ namespace Orv.Sockets
         private readonly byte[] bytes = new byte[20480];
         private OrvSafeQueue<Message>? sendQueue = new();
         private volatile Message? heartMsg;
-        private bool destroyed;
+        private volatile bool destroyed;
+        private readonly SocketSettings settings;
+        private int runningThreads;
+        // Wakes the send thread when a packet is queued, a reply arrives, the heartbeat changes or the connection stops.
+        private readonly Waker sendWaker;
+
+        public OrvSocketBase() : this(SocketOptions.Current) { }
+
+        public OrvSocketBase(SocketSettings settings)
+        {
+            this.settings = settings;
+            sendWaker = new Waker(settings.Time);
+        }
 
         /// <summary>A socket exists, its connect succeeded, and no send or receive on it has failed since.</summary>
         public bool IsConnected => clientSocket?.Connected == true;
@@ -48,18 +60,27 @@ namespace Orv.Sockets
         /// <summary>Queues a packet for the send thread. Main thread.</summary>
         public void SendData(Message? temMsg)
         {
-            if (temMsg is not null) sendQueue?.Enqueue(temMsg);
+            if (temMsg is null) return;
+            sendQueue?.Enqueue(temMsg);
+            sendWaker.Wake();
         }
 
         /// <summary>Builds the heartbeat once; the same packet (same sid and time stamp) is sent each time.</summary>
-        public void RegisterHeart(int heartBeatId) => heartMsg = new Message(heartBeatId, null);
+        public void RegisterHeart(int heartBeatId)
+        {
+            heartMsg = new Message(heartBeatId, null);
+            sendWaker.Wake();
+        }
 
         public void RemoveHeart() => heartMsg = null;
 
         public void DestroySelf()
         {
-            if (destroyed) return;
-            destroyed = true;
+            lock (lockObject)
+            {
+                if (destroyed) return;
+                destroyed = true;
+            }
             OrvLogger.Log("销毁连接, DestroySelf");
             Closed();
             heartMsg = null;
@@ -69,6 +90,9 @@ namespace Orv.Sockets
             byteBuff = null;
             ConnectStateEvent = null;
         }
+
+        /// <summary>Send and receive threads still running; once none is, the connection reports nothing more.</summary>
+        internal int RunningThreads => Volatile.Read(ref runningThreads);
 
         private void RaiseConnectState(bool state) => ConnectStateEvent?.Invoke(state);
 

@@ -3,11 +3,12 @@ using Orv.Tools;
 
 namespace Orv.Sockets
 {
-    /// <summary>Whole packets waiting to be dispatched, oldest first. Filled and emptied on the receive thread.</summary>
+    /// <summary>Whole packets waiting to be dispatched, oldest first. Filled and emptied on its connection's receive thread.</summary>
     public class OrvMessageCache : IPackageCache, ISocketCache, IDestroy
     {
-        // Additions in progress in any cache of the process; takers wait until none is under way.
-        private static long flag;
+        // Additions in progress in this cache; a taker waits until none is under way. One per cache: a flag shared
+        // by every cache let one connection's addition hide another's packets until more bytes arrived.
+        private long flag;
 
         private OrvSafeQueue<Message>? packageCache = new();
         private int count;

@@ -18,7 +18,15 @@ namespace Orv.Sockets
         private readonly byte[] head = new byte[ProtocolDef.HeadLen];
         private byte[] whole = new byte[1024];
 
-        public OrvFetchPackage(SocConType socType) => this.socType = socType;
+        private readonly SocketSettings settings;
+
+        public OrvFetchPackage(SocConType socType) : this(socType, SocketOptions.Current) { }
+
+        public OrvFetchPackage(SocConType socType, SocketSettings settings)
+        {
+            this.socType = socType;
+            this.settings = settings;
+        }
 
         public void RegisterByteBuff(IByteBuff buff) => byteBuff = buff;
 
@@ -39,7 +47,7 @@ namespace Orv.Sockets
 
             long size = (long)ProtocolDef.HeadLen + package.uidSize + package.messageSize;
             // A declared size beyond the limit cannot be waited for: the buffer would grow without bound.
-            if (size > SocketOptions.MaxPacketSize) return false;
+            if (size > settings.MaxPacketSize) return false;
             if (count < size) return true;
             if (!package.IsHead()) return false;
 

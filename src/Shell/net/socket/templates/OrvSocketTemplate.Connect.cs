@@ -5,10 +5,13 @@ namespace Orv.Sockets
     public partial class OrvSocketTemplate
     {
         private volatile int attemptCloseCount;
+        private int runningAttempts;
 
         /// <summary>Starts a connect attempt on a worker thread. Main thread, or the worker of a timed-out attempt.</summary>
         public void ConnectSever()
         {
+            // Destroyed: like every other operation, a connect does nothing (and leaves nothing connecting).
+            if (orvClient is null) return;
             if (!ready)
             {
                 OrvLogger.LogWarning("not ready to connect sever please set sever address and port first!");
@@ -32,20 +35,33 @@ namespace Orv.Sockets
             int port = serverPort;
             int closesBefore = Volatile.Read(ref closeCount);
             attemptCloseCount = closesBefore;
+            Interlocked.Increment(ref runningAttempts);
             Worker.Run(() =>
             {
-                var client = orvClient;
-                if (client is null) return;
-                // Closed while the attempt waited for a worker: it ends here and the owner hears false once.
-                if (Volatile.Read(ref closeCount) != closesBefore)
-                {
-                    ConnectFinishedBroadcast(false);
-                    return;
-                }
-                if (IsCorrectIP(host)) client.ConnectWithIp(host, port);
-                else client.Connect(host, port);
+                try { Attempt(host, port, closesBefore); }
+                finally { Interlocked.Decrement(ref runningAttempts); }
             });
         }
+
+        /// <summary>One attempt, on its worker thread.</summary>
+        private void Attempt(string host, int port, int closesBefore)
+        {
+            var client = orvClient;
+            // Destroyed or closed while the attempt waited for a worker: it ends here and the owner hears false once.
+            if (client is null || Volatile.Read(ref closeCount) != closesBefore)
+            {
+                ConnectFinishedBroadcast(false);
+                return;
+            }
+            if (IsCorrectIP(host)) client.ConnectWithIp(host, port);
+            else client.Connect(host, port);
+        }
+
+        /// <summary>
+        /// No attempt is running and the connection has no thread left: nothing can report a state any more until
+        /// the next <see cref="ConnectSever"/>. Lets tests wait for quiet instead of for the clock.
+        /// </summary>
+        internal bool IsQuiet => Volatile.Read(ref runningAttempts) == 0 && (connection?.RunningThreads ?? 0) == 0;
 
         /// <summary>A reported connect result; repeated reports of the same state after an attempt reach nobody.</summary>
         private void ConnectFinishedBroadcast(bool state)

@@ -27,10 +27,15 @@ namespace Orv.Sockets
         private volatile bool connectState;
         private volatile bool _isConnecting;
         private int closeCount;
+        // The connection as built, kept after destruction so that its threads can still be counted.
+        private OrvSocketBase? connection;
 
         // Transitions of the connect state are made under this lock so that two threads reporting the same
         // loss (send and receive) tell the scripts once.
         private readonly object stateLock = new();
+
+        // The settings in force when the template was made; its pieces and threads keep them.
+        protected readonly SocketSettings settings = SocketOptions.Current;
 
         public OrvSocketTemplate(SocConType socType)
         {
@@ -53,18 +58,19 @@ namespace Orv.Sockets
             var messageCache = new OrvMessageCache();
             cache = messageCache;
 
-            var fetcher = new OrvFetchPackage(socType);
+            var fetcher = new OrvFetchPackage(socType, settings);
             fetcher.RegisterByteBuff(buff);
             fetcher.RegisterPackageCache(messageCache);
             fetchPackage = fetcher;
 
-            var client = new OrvSocketBase();
+            var client = new OrvSocketBase(settings);
             client.RegisterByteBuff(buff);
             client.SetSocketName(socType);
             client.RegisterConnectEvent(ConnectFinishedBroadcast);
             client.RegisterReceiveUpdate(UpdateThread);
             client.RegisterConnectTimeoutEvent(ConnectTimeoutBroadcast);
             orvClient = client;
+            connection = client;
         }
 
         /// <summary>Told each reported connect state, on the thread that reported it.</summary>
@@ -122,6 +128,12 @@ namespace Orv.Sockets
             byteBuff = null;
             (orvClient as IDestroy)?.DestroySelf();
             orvClient = null;
+            // Nothing can connect any more, and an attempt cut short by the destruction has nobody to tell.
+            lock (stateLock)
+            {
+                _isConnecting = false;
+                connectState = false;
+            }
         }
 
         /// <summary>Four dotted decimal parts of 0 to 255, leading zeros allowed.</summary>

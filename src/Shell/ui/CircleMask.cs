@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Rendering.Meshes;
@@ -9,16 +8,13 @@ using Engine.UI;
 /// A picture cut to the ellipse inscribed in its rectangle: a fan of <see cref="vertnum"/> triangles around the
 /// pivot (portraits, round buttons). Main thread.
 /// </summary>
-public sealed class CircleMask : Graphic
+public sealed class CircleMask : Image
 {
-    public Sprite? sprite;
     public int vertnum = 60;
-
-    public override Texture? mainTexture => sprite?.texture;
 
     protected override void AddMeshInputs(ref HashCode inputs)
     {
-        inputs.Add(sprite);
+        base.AddMeshInputs(ref inputs);
         inputs.Add(vertnum);
     }
 

@@ -2,13 +2,14 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Mathematics;
 using Engine.UI;
+using Engine.UI.Events;
 
 /// <summary>
 /// A picture that steps through an array of sprites at <see cref="Framerate"/> frames a second of unscaled time,
 /// forward or (negative rate) backward, looping or once (a one-shot hides its node on the last frame). It draws
 /// like a simple image and answers layout questions with the shown sprite's size. Main thread.
 /// </summary>
-public sealed partial class ImageAnimation : Graphic
+public sealed partial class ImageAnimation : Graphic, ICanvasRaycastFilter
 {
     private const float DefaultPixelsPerUnit = 100f;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Layout;
 using Shell.Tests.Sockets;
 
 namespace Shell.Tests.UiComponents;
@@ -129,11 +130,12 @@ public sealed class ChatTests : IDisposable
         var bubbleNode = new Node("bubble", ui.Canvas.node);
         bubbleNode.SetActive(false);
         bubbleNode.AddComponent<UIRect>();
-        bubbleNode.AddComponent<Image>();
         var bubble = bubbleNode.AddComponent<ChatImage>();
+        var group = bubbleNode.AddComponent<VerticalLayoutGroup>();
+        (group.paddingLeft, group.paddingRight, group.paddingTop, group.paddingBottom) = (10, 20, 5, 7);
+        bubbleNode.AddComponent<ContentSizeFitter>();
         bubble.chatMgr = manager;
         bubble.maxWidth = maxWidth;
-        (bubble.paddingLeft, bubble.paddingRight, bubble.paddingTop, bubble.paddingBottom) = (10, 20, 5, 7);
         var text = ui.Add<ChatText>("text", new Vector2(100, 30), bubbleNode);
         text.font = Cjk;
         text.fontSize = 25;
@@ -177,22 +179,26 @@ public sealed class ChatTests : IDisposable
     }
 
     [Fact]
-    public void A_bubble_fits_its_text_plus_margins_and_wraps_at_the_widest_width()
+    public void A_bubble_fits_its_text_plus_the_groups_margins_and_wraps_at_the_widest_width()
     {
         var (shortBubble, shortText) = Bubble("hi");
         shortBubble.node.SetActive(true);
-        float width = shortText.preferredWidth;
-        var shortSize = shortBubble.GetComponent<UIRect>()!.sizeDelta;
+        var fitter = shortBubble.GetComponent<ContentSizeFitter>()!;
+        Assert.Equal((FitMode.PreferredSize, FitMode.Unconstrained), (fitter.horizontalFit, fitter.verticalFit));
+        Assert.Equal(shortText.preferredHeight + 12, shortBubble.rectTransform.sizeDelta.Y, 1);
+        ui.Host.Step();
+        Assert.Equal(shortText.preferredWidth + 30, shortBubble.rectTransform.rect.width, 1); // the fitter's width
 
         var (longBubble, longText) = Bubble(string.Concat(Enumerable.Repeat("中文", 30)), maxWidth: 200);
         longBubble.node.SetActive(true);
-        var longSize = longBubble.GetComponent<UIRect>()!.sizeDelta;
+        var longFitter = longBubble.GetComponent<ContentSizeFitter>()!;
+        Assert.Equal((FitMode.Unconstrained, FitMode.PreferredSize), (longFitter.horizontalFit, longFitter.verticalFit));
+        ui.Host.RunFrames(2);
 
-        Assert.Equal(width + 30, shortSize.X, 2);
-        Assert.Equal(shortText.rectTransform.sizeDelta.Y - 10 + 12, shortSize.Y, 2);
-        Assert.Equal(230, longSize.X, 2);
-        Assert.True(longSize.Y > 5 * 25, $"the long text wraps into several lines, bubble {longSize}");
-        Assert.Equal(200, longText.rectTransform.sizeDelta.X, 2);
+        Assert.Equal(230, longBubble.rectTransform.rect.width, 1);
+        Assert.Equal(200, longText.rectTransform.rect.width, 1); // the group gives the text the width inside the margins
+        Assert.Equal(longText.preferredHeight + 12, longBubble.rectTransform.rect.height, 1);
+        Assert.True(longText.preferredHeight > 5 * 25, $"the long text wraps into several lines, {longText.preferredHeight} high");
     }
 
     [Fact]
@@ -201,16 +207,17 @@ public sealed class ChatTests : IDisposable
         var (bubble, text) = Bubble("hi");
         bubble.updateAdaptive = true;
         bubble.node.SetActive(true);
-        float before = bubble.GetComponent<UIRect>()!.sizeDelta.X;
-        text.text = "hello there";
         ui.Host.RunFrames(5);
-        float grown = bubble.GetComponent<UIRect>()!.sizeDelta.X;
+        float before = bubble.rectTransform.rect.height;
+        text.text = "hello there\nsecond line";
+        ui.Host.RunFrames(5);
+        float grown = bubble.rectTransform.rect.height;
         bubble.enabled = false;
         text.text = "hi";
         ui.Host.RunFrames(5);
 
-        Assert.True(grown > before);
+        Assert.True(grown > before, $"{grown} after {before}");
         Assert.False(bubble.updateAdaptivebool);
-        Assert.Equal(grown, bubble.GetComponent<UIRect>()!.sizeDelta.X);
+        Assert.Equal(grown, bubble.rectTransform.rect.height);
     }
 }

@@ -114,6 +114,10 @@ public sealed class ImageAnimationTests : IDisposable
         a.node.localPosition = new Vector3(50, 50, 0); // the rectangle spans 0..100 on the screen
 
         Assert.Equal(hit, a.IsRaycastLocationValid(new Vector2(x, 50), null));
+        ui.Rebuild();
+        var centre = Engine.UI.CanvasDrawer.ScreenQuad(a, null);
+        var point = new Vector2(centre.A.X + x, centre.A.Y + 50); // the same spot wherever the layout put the rectangle
+        Assert.Equal(hit, Engine.UI.Events.EventSystem.current.RaycastAll(point).Any(r => ReferenceEquals(r.gameObject, a.node)));
     }
 
     [Fact]

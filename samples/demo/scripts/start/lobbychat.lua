@@ -11,6 +11,7 @@ function lobbychat.open(parent)
   lobbychat.list = LuaUtil.GetChild(lobbychat.root, "list")
   lobbychat.prototype = LuaUtil.GetChild(lobbychat.list, "bubble")
   lobbychat.bubbles = {}
+  lobbychat.heights = {}
   return true
 end
 
@@ -24,18 +25,22 @@ function lobbychat.add(from, text)
   LuaUtil.SetText(label, chat:ParserText(from .. ": " .. text))
   table.insert(lobbychat.bubbles, bubble)
   if #lobbychat.bubbles > MAX_SHOWN then
-    LuaUtil.Destroy(table.remove(lobbychat.bubbles, 1))
+    local old = table.remove(lobbychat.bubbles, 1)
+    lobbychat.heights[old] = nil
+    LuaUtil.Destroy(old)
   end
   lobbychat.layout()
 end
 
--- Newest at the bottom; each bubble keeps its own fitted height.
+-- Newest at the bottom. A wrapped bubble's height is zero between its re-fit and the layout pass that
+-- gives it back, so the last height seen is kept.
 function lobbychat.layout()
   local y = 0
   for _, bubble in ipairs(lobbychat.bubbles) do
     LuaUtil.SetRectAnchoredPos(bubble, 0, -y)
     local _, h = LuaUtil.GetRectSizeDelta(bubble, 0, 0)
-    y = y + math.max(h, 36) + GAP
+    if h > 0 then lobbychat.heights[bubble] = h end
+    y = y + (lobbychat.heights[bubble] or 36) + GAP
   end
 end
 

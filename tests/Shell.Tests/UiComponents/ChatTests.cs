@@ -9,7 +9,7 @@ namespace Shell.Tests.UiComponents;
 
 public sealed class ChatTests : IDisposable
 {
-    private static readonly Font Cjk = new("wqy", File.ReadAllBytes(Path.Combine(ShellRepo.Root, "samples/demo/files/fonts/wqy-microhei.ttf")));
+    private static readonly Font Cjk = ShellRepo.SampleFont;
 
     private readonly UiFixture ui = new();
     private readonly Node emoje;

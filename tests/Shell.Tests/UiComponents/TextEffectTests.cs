@@ -9,7 +9,7 @@ namespace Shell.Tests.UiComponents;
 
 public sealed class TextEffectTests : IDisposable
 {
-    private static readonly Font Cjk = new("wqy", File.ReadAllBytes(Path.Combine(ShellRepo.Root, "samples/demo/files/fonts/wqy-microhei.ttf")));
+    private static readonly Font Cjk = ShellRepo.SampleFont;
     private static readonly Color32 Red = new(255, 0, 0, 255), Blue = new(0, 0, 255, 255), Black = new(0, 0, 0, 255);
 
     private readonly UiFixture ui = new();

@@ -21,6 +21,8 @@ internal sealed class GlyphAtlas
     private readonly Dictionary<int, Glyph> glyphs = new();
     private readonly Dictionary<int, int> indices = new();
     private readonly Dictionary<long, float> kerning = new();
+    // Many CJK fonts carry no pair adjustments at all.
+    private readonly bool hasKerning;
     private readonly GlyphPages pages;
 
     public GlyphAtlas(StbTrueType.stbtt_fontinfo info, float scale, GlyphPages pages)
@@ -28,6 +30,7 @@ internal sealed class GlyphAtlas
         this.info = info;
         this.scale = scale;
         this.pages = pages;
+        hasKerning = info.kern != 0 || info.gpos != 0;
     }
 
     /// <summary>How many glyphs of this size were drawn into the pages.</summary>
@@ -59,6 +62,7 @@ internal sealed class GlyphAtlas
     /// <summary>Kerning between two code points, in pixels.</summary>
     public float Kerning(int left, int right)
     {
+        if (!hasKerning) return 0;
         // The font's pair tables are searched once per pair: long texts meet the same pairs over and over.
         long key = (long)left << 32 | (uint)right;
         if (!kerning.TryGetValue(key, out float k))

@@ -1,7 +1,7 @@
-using Engine.Templates;
 using Engine.Assets;
 using Engine.Logging;
 using Engine.Scene;
+using Engine.Templates;
 
 /// <summary>
 /// One per chat screen: the emoji frame arrays by key (collected once from the <see cref="ImageAnimation"/> nodes

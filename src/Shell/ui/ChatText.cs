@@ -1,10 +1,10 @@
-using Engine.Templates;
 using System.Collections;
 using System.Numerics;
 using System.Text;
 using Engine.Assets;
 using Engine.Rendering.Meshes;
 using Engine.Scene;
+using Engine.Templates;
 using Engine.UI;
 
 /// <summary>

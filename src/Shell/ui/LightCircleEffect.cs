@@ -1,7 +1,7 @@
-using Engine.Templates;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Scene;
+using Engine.Templates;
 using Engine.UI;
 
 /// <summary>

@@ -1,7 +1,7 @@
-using Engine.Templates;
 using System.Numerics;
 using Engine.Rendering.Meshes;
 using Engine.Scene;
+using Engine.Templates;
 using Engine.UI;
 
 /// <summary>

@@ -55,6 +55,25 @@ public sealed class TextEffectTests : IDisposable
         Assert.All(glyphs.Where(v => v.position.Y == bottom), v => Assert.Equal(Blue, v.color));
     }
 
+    [Fact]
+    public void Each_outline_copy_of_a_text_on_two_atlas_pages_changes_page_where_the_glyphs_do()
+    {
+        var text = Label("");
+        var effect = text.node.AddComponent<TextEffect>();
+        effect.Effect = EffectStyle.none with { outline = true };
+        var second = new Texture(4, 4) { name = "second page" };
+        var vh = new VertexHelper();
+        vh.AddQuad(new Engine.Mathematics.Rect(0, 0, 10, 10), new Engine.Mathematics.Rect(0, 0, 1, 1), Color32.white);
+        vh.SetTexture(second);
+        vh.AddQuad(new Engine.Mathematics.Rect(10, 0, 10, 10), new Engine.Mathematics.Rect(0, 0, 1, 1), Color32.white);
+        effect.ModifyMesh(vh);
+
+        Assert.Equal(5 * 12, vh.currentVertCount);
+        var pageChanges = vh.TextureRuns.Where(r => r.texture == second).Select(r => r.indexStart);
+        Assert.Equal(Enumerable.Range(0, 5).Select(block => block * 12 + 6), pageChanges);
+        Assert.All(Enumerable.Range(1, 4), block => Assert.Contains((block * 12, (Texture?)null), vh.TextureRuns));
+    }
+
     [Theory]
     [InlineData(255, true, 128)]
     [InlineData(100, true, 50)]

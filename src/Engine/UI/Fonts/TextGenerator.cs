@@ -15,7 +15,7 @@ public sealed class TextGenerator
     private static int fallbackVersion;
 
     private readonly LaidOutText result = new();
-    private (string text, TextGenerationSettings settings, int fallbacks)? populated;
+    private (string text, TextGenerationSettings settings, int fallbacks, Font? last)? populated;
 
     /// <summary>
     /// Fonts that supply characters a label's own font lacks, tried in order (the host's packaged font is tried
@@ -56,11 +56,12 @@ public sealed class TextGenerator
     public bool Populate(string text, in TextGenerationSettings settings)
     {
         text ??= "";
-        if (populated is { } p && p.text == text && p.settings == settings && p.fallbacks == fallbackVersion) return true;
+        var last = Text.DefaultFont;
+        if (populated is { } p && p.text == text && p.settings == settings && p.fallbacks == fallbackVersion && ReferenceEquals(p.last, last)) return true;
         populated = null;
-        var chain = new FontChain(FontFace.Of(settings.Font), fallbackFonts.Append(Text.DefaultFont));
+        var chain = new FontChain(FontFace.Of(settings.Font), fallbackFonts.Append(last));
         TextLayout.Place(chain, text, settings, result);
-        populated = (text, settings, fallbackVersion);
+        populated = (text, settings, fallbackVersion, last);
         return true;
     }
 

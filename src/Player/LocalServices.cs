@@ -46,6 +46,7 @@ public sealed class LocalServices : IDisposable
                 VoiceFolder = Path.Combine(dataFolder, "dev-voice"),
                 TcpServer = $"127.0.0.1:{tcp.Port}",
             });
+            UrlModelSettings.serviceBase = http.BaseUrl;
             Log.Info($"PLAYER: local services: HTTP {http.BaseUrl}, TCP 127.0.0.1:{tcp.Port}");
             return new Running(tcp, http);
         }
@@ -64,6 +65,7 @@ public sealed class LocalServices : IDisposable
         if (ReferenceEquals(starting, start)) starting = null;
         if (start.GetAwaiter().GetResult() is { } running)
         {
+            UrlModelSettings.serviceBase = "";
             running.Http.Dispose();
             running.Tcp.Dispose();
         }

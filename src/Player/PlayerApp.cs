@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Engine.Audio;
 using Engine.Desktop;
 using Engine.Device;
 using Engine.Hosting;
@@ -29,6 +30,7 @@ public static class PlayerApp
             Console.Error.WriteLine(PlayerOptions.Usage);
             return 2;
         }
+        if (!OpenMicrophone(options)) return 1;
         using var signals = new QuitSignals();
         LuaManager.UnsafeScripts = options.UnsafeScripts;
         StartupCompilation.Begin(options.DataDir is { } dir ? Path.GetFullPath(dir) : Application.persistentDataPath);
@@ -71,6 +73,26 @@ public static class PlayerApp
     {
         try { load(); }
         catch (Exception e) { Log.Exception(e, $"PLAYER: preloading {what}"); }
+    }
+
+    /// <summary>The virtual microphone of --microphone, else the machine's capture device (none when it has no OpenAL).</summary>
+    private static bool OpenMicrophone(PlayerOptions options)
+    {
+        if (options.Microphone is not { } file)
+        {
+            Microphone.Backend = OpenAlMicrophoneBackend.TryCreate();
+            return true;
+        }
+        try
+        {
+            Microphone.Backend = WavFileMicrophone.FromFile(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"Player: --microphone expects a readable WAV file: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Where the game is set up: scene 0 registered, then loaded.</summary>

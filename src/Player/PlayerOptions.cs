@@ -9,7 +9,7 @@ public sealed class PlayerOptionsException(string message) : Exception(message);
 public sealed class PlayerOptions
 {
     public const string Usage =
-        "usage: Player [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--width W] [--height H] [--content DIR] [--no-services] [--unsafe-scripts]";
+        "usage: Player [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--width W] [--height H] [--content DIR] [--no-services] [--unsafe-scripts] [--microphone FILE]";
 
     /// <summary>Run without a window (frames are stepped with a fixed delta).</summary>
     public bool Headless { get; private set; }
@@ -31,6 +31,9 @@ public sealed class PlayerOptions
 
     /// <summary>Open the full standard libraries to scripts (local development with trusted scripts only).</summary>
     public bool UnsafeScripts { get; private set; }
+
+    /// <summary>A WAV file the virtual microphone plays as its input; null uses the machine's capture device.</summary>
+    public string? Microphone { get; private set; }
 
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -54,6 +57,7 @@ public sealed class PlayerOptions
                 case "--content": o.Content = Value(); break;
                 case "--no-services": o.Services = false; break;
                 case "--unsafe-scripts": o.UnsafeScripts = true; break;
+                case "--microphone": o.Microphone = Value(); break;
                 default: throw new PlayerOptionsException($"unknown option '{arg}'");
             }
         }

@@ -63,7 +63,8 @@ public sealed class ShowcaseTests : IDisposable
     {
         Assert.True(boot.RunUntil(() => boot.Lines.Any(l => l.Contains("showcase: opened"))), string.Join("\n", boot.Lines.TakeLast(20)));
         boot.Host.RunFrames(30);
-        var figure = Screen.Find("rig/figure")!;
+        var figure = Node.FindInScene("ShowcaseStage")!.Find("rig/figure")!;
+        Assert.Equal(Vector3.One, figure.lossyScale);
         var animator = figure.GetComponent<Animator>()!;
         Assert.Equal("idle", animator.GetCurrentAnimatorStateInfo(0).name);
         Assert.NotEmpty(figure.GetComponentsInChildren<Engine.Rendering.Models.SkinnedMeshRenderer>());
@@ -81,10 +82,10 @@ public sealed class ShowcaseTests : IDisposable
         boot.Host.RunFrames(5);
         Assert.True(MathF.Abs(Quaternion.Dot(before, figure.rotation)) < 0.999f, "the drag did not turn the figure");
 
-        var camera = Screen.Find("rig/camera")!.GetComponent<Camera>()!;
+        var camera = figure.Parent!.Find("camera")!.GetComponent<Camera>()!;
         Assert.NotNull(camera.targetTexture);
         Assert.Same(camera.targetTexture, Screen.Find("stage")!.GetComponent<RawImage>()!.texture);
-        Assert.True(Screen.Find("rig/sparkles")!.GetComponent<ParticleSystem>()!.particleCount > 0);
+        Assert.True(figure.Parent!.Find("sparkles")!.GetComponent<ParticleSystem>()!.particleCount > 0);
         var frame = boot.Host.Renderer.LastFrame;
         Assert.Contains(frame.Steps, s => s.Kind == DrawStepKind.Mesh);
     }

@@ -121,6 +121,17 @@ public sealed class ImageAnimationTests : IDisposable
     }
 
     [Fact]
+    public void An_animation_scaled_to_nothing_takes_no_hits()
+    {
+        var a = Animation(0);
+        a.node.localScale = Vector3.Zero; // how a screen keeps its emoji frames out of sight
+        ui.Rebuild();
+        var at = Engine.UI.CanvasDrawer.ScreenQuad(a, null).A;
+
+        Assert.DoesNotContain(Engine.UI.Events.EventSystem.current.RaycastAll(new Vector2(at.X, at.Y)), r => ReferenceEquals(r.gameObject, a.node));
+    }
+
+    [Fact]
     public void An_unreadable_texture_is_logged_and_counts_as_a_hit()
     {
         using var log = new LogCapture();

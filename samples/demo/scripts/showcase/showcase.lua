@@ -23,6 +23,12 @@ function showcase.show(parent)
   end
   showcase.screen = screen
   showcase.figure = LuaUtil.GetChild(screen, "rig/figure")
+  -- The 3D stage leaves the UI tree, whose canvas scale would shrink it past the camera's near plane.
+  showcase.stage = LuaUtil.CreateGameObject("ShowcaseStage")
+  local rig = LuaUtil.GetChild(screen, "rig")
+  LuaUtil.SetParent(rig, showcase.stage)
+  LuaUtil.SetLocalPosition(rig, 0, -4000, 0)
+  LuaUtil.SetLocalScale(rig, 1, 1, 1)
   for _, state in ipairs(STATES) do
     LuaUtil.OnBtnClick(LuaUtil.GetChild(screen, "buttons/" .. state), function() showcase.play(state) end)
   end
@@ -45,8 +51,11 @@ function showcase.close()
   if not screen then return end
   showcase.screen = nil
   LuaUtil.PlayAudioClip(screen)
+  local stage = showcase.stage
+  showcase.stage = nil
   ExtraUtil.GetTweenEx(screen, true):Play(1):DOScale(0.6, 0.6, 1, 0.2):OnComplete(function()
     LuaUtil.Destroy(screen)
+    LuaUtil.Destroy(stage)
     log("closed")
   end)
 end

@@ -1,6 +1,7 @@
 -- Entry module of the sample game. The boot requires it, then calls startup.launch().
 startup = startup or {}
 require "start.settings"
+require 'voice.voicechat'
 
 local taps = 0
 
@@ -32,6 +33,7 @@ function startup.showHello()
   LuaUtil.SetChildText(startup.screen, "title", "你好 · Hello from Lua")
   LuaUtil.OnBtnClick(LuaUtil.GetChild(startup.screen, "settings"), function() settings.open(wm.middlePanel) end)
   wm:CompleteUpdate()
+  voicechat.attach(startup.screen, function() return startup.player or "guest" end)
   log("screen shown")
   startup.openChat()
   if LocalServices and LocalServices.httpBase ~= "" then
@@ -84,6 +86,7 @@ function startup.onPacket(commandId, json)
     SocketManager.SendData(CHAT, '{"text":"hello, lobby [sm][ht]"}')
   elseif commandId == CHAT then
     local from, text = json:match('"from":"([^"]*)"'), json:match('"text":"([^"]*)"')
+    if voicechat.receive(from, text) then return end
     log("chat from " .. tostring(from) .. ": " .. tostring(text))
     LuaUtil.SetChildText(startup.screen, "taps", "Lobby chat · " .. tostring(from) .. ": " .. tostring(text))
     lobbychat.add(tostring(from), tostring(text))
@@ -100,6 +103,7 @@ end
 -- Touch codes 1 and 11 mark the frame a press begins (over UI or not).
 function startup.onFrame(deltaMs, touch)
   if lobbychat and lobbychat.root then lobbychat.layout() end
+  voicechat.onFrame(deltaMs, touch)
   if touch == 1 or touch == 11 then
     taps = taps + 1
     if startup.screen then

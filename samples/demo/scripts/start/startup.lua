@@ -41,6 +41,7 @@ function startup.showHello()
   wm:CompleteUpdate()
   voicechat.attach(startup.screen, function() return startup.player or "guest" end)
   log("screen shown")
+  startup.openChat()
   if LocalServices and LocalServices.httpBase ~= "" then
     LuaUtil.SetChildText(startup.screen, "status", "Logging in at " .. LocalServices.httpBase .. " …")
     local params = HttpManager.GetEncryStr("name=player", false)
@@ -88,17 +89,26 @@ function startup.onPacket(commandId, json)
   if commandId == LOGIN then
     SocketManager.SendData(JOIN_ROOM, '{"room":"lobby"}')
   elseif commandId == JOIN_ROOM then
-    SocketManager.SendData(CHAT, '{"text":"hello, lobby"}')
+    SocketManager.SendData(CHAT, '{"text":"hello, lobby [sm][ht]"}')
   elseif commandId == CHAT then
     local from, text = json:match('"from":"([^"]*)"'), json:match('"text":"([^"]*)"')
     if voicechat.receive(from, text) then return end
     log("chat from " .. tostring(from) .. ": " .. tostring(text))
     LuaUtil.SetChildText(startup.screen, "taps", "Lobby chat · " .. tostring(from) .. ": " .. tostring(text))
+    lobbychat.add(tostring(from), tostring(text))
+  end
+end
+
+function startup.openChat()
+  require "start.lobbychat"
+  if lobbychat.open(startup.screen) then
+    lobbychat.add("系统", "欢迎来到大厅 [st] Welcome to the lobby [sm]")
   end
 end
 
 -- Touch codes 1 and 11 mark the frame a press begins (over UI or not).
 function startup.onFrame(deltaMs, touch)
+  if lobbychat and lobbychat.root then lobbychat.layout() end
   voicechat.onFrame(deltaMs, touch)
   if touch == 1 or touch == 11 then
     taps = taps + 1

@@ -23,8 +23,7 @@ public sealed class SampleFlowTests : IDisposable
     {
         // The texts start in English whatever this machine's language is.
         Application.systemLanguage = SystemLanguage.English;
-        services = Player.LocalServices.Start(Path.Combine(folder, "update"), folder);
-        ScriptExports.AddHostClass(typeof(Player.LocalServices), ["httpBase", "filesBase", "tcpHost", "tcpPort"]);
+        services = StartServices(Path.Combine(folder, "update"), folder);
         game.Boot();
     }
 
@@ -39,6 +38,9 @@ public sealed class SampleFlowTests : IDisposable
     private void Until(Func<bool> condition, string what) => Assert.True(game.RunUntil(condition), $"{what}; the log ends:\n{Tail(game)}");
 
     private void UntilLogged(string line) => Until(() => { lock (game.Lines) return game.Lines.Any(l => l.Contains(line)); }, $"\"{line}\" was not logged");
+
+    private static string[] ChatLines() =>
+        Find("lobby/chat/lobbychat/list").GetComponentsInChildren<ChatText>().Select(t => t.text).ToArray();
 
     private static InputField NameField => Find("login/panel/name/input").GetComponent<InputField>()!;
 
@@ -60,7 +62,7 @@ public sealed class SampleFlowTests : IDisposable
         game.Host.RunFrames(30);
         Assert.False(Shows("login"));
         Assert.Equal(("Lobby · Mei", "In room lobby"), (Label("lobby/title"), Label("lobby/status")));
-        Assert.Contains("Mei: hello, lobby", Label("lobby/chat/lines"));
+        Assert.Contains(ChatLines(), l => l.StartsWith("Mei: hello, lobby"));
         Assert.Contains("lobby (1)", Label("lobby/rooms/list"));
 
         game.Tap("lobby/chat/input");
@@ -68,6 +70,7 @@ public sealed class SampleFlowTests : IDisposable
         game.Host.RunFrames(2);
         game.Tap("lobby/chat/send");
         UntilLogged("sample: chat from Mei: anyone here?");
+        Until(() => ChatLines().Contains("Mei: anyone here?"), "the chat line did not show in a bubble");
         Assert.Equal("", Find("lobby/chat/input").GetComponent<InputField>()!.text);
 
         game.Tap("lobby/buttons/showcase");

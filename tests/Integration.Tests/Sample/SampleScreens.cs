@@ -7,6 +7,13 @@ namespace Integration.Tests.Sample;
 /// <summary>The sample game's screens as a player reaches them: by path on the UI root's middle panel, by taps.</summary>
 public static class SampleScreens
 {
+    /// <summary>The local services on loopback, reachable from the scripts as the Player makes them.</summary>
+    public static Player.LocalServices StartServices(string updateFolder, string dataFolder)
+    {
+        ScriptExports.AddHostClass(typeof(Player.LocalServices), Player.PlayerApp.LocalServicesMembers);
+        return Player.LocalServices.Start(updateFolder, dataFolder);
+    }
+
     public static Node Find(string path) =>
         WindowManager.mIns!.middlePanel!.Find(path) ?? throw new InvalidOperationException($"no node {path} on the screen");
 
@@ -32,7 +39,8 @@ public static class SampleScreens
         game.Tap("login/panel/login");
     }
 
-    public static int Count(BootFixture game, string line) { lock (game.Lines) return game.Lines.Count(l => l == line); }
+    /// <summary>How many logged lines start with <paramref name="start"/>.</summary>
+    public static int Count(BootFixture game, string start) { lock (game.Lines) return game.Lines.Count(l => l.StartsWith(start, StringComparison.Ordinal)); }
 
     public static string Tail(BootFixture game) { lock (game.Lines) return string.Join("\n", game.Lines.TakeLast(25)); }
 }

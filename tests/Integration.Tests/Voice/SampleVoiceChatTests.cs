@@ -25,8 +25,7 @@ public sealed class SampleVoiceChatTests : IDisposable
 
     private void StartInLobby()
     {
-        services = Player.LocalServices.Start(servicesData, servicesData);
-        ScriptExports.AddHostClass(typeof(Player.LocalServices), ["httpBase", "filesBase", "tcpHost", "tcpPort"]);
+        services = SampleScreens.StartServices(servicesData, servicesData);
         Microphone.Backend = WavFileMicrophone.FromFile(Path.Combine(BootFixture.SampleContent, "files", "voice", "hello.wav"));
         game.Boot();
         game.LogIn("player");

@@ -1,11 +1,14 @@
--- The first step of a run: the start screen stays up while the screens' bundle loads and resources are
--- checked, then the login screen replaces it.
+-- The first step of a run: the update screen brings the resources to the server's version (restarting the
+-- game when there was something new), then the start screen stays up while the screens' bundle loads and
+-- the login screen replaces it.
 boot = boot or {}
 
 local START_SCREEN_MS = 2000
 
 function boot.run()
-  AssetBundleManager.LoadIntelligentAssetBundle(boot.afterLoad, { "ui.dat" })
+  require("update.updater").run(function()
+    AssetBundleManager.LoadIntelligentAssetBundle(boot.afterLoad, { "ui.dat" })
+  end)
 end
 
 function boot.afterLoad()

@@ -5,18 +5,20 @@ require "start.net"
 require "start.settings"
 require "showcase.showcase"
 require "voice.voicechat"
+require "start.lobbychat"
 
 local ROOM = "lobby"
-local CHAT_LINES = 6
+-- The chat box keeps this much at its foot for the input line; the voice bar's place on the screen.
+local CHAT_INPUT_HEIGHT, VOICE_BAR_Y = 72, -297
 
 local TEXTS = {
-  { "rooms/header", "rooms" }, { "chat/header", "chat" }, { "chat/input/Placeholder", "chat_hint" },
+  { "rooms/header", "rooms" }, { "chat/input/Placeholder", "chat_hint" },
   { "chat/send/label", "send" }, { "buttons/showcase/label", "showcase" }, { "buttons/settings/label", "settings" },
   { "buttons/logout/label", "logout" },
 }
 
 local function child(path)
-  return ui.child(lobby.screen, path)
+  return screens.child(lobby.screen, path)
 end
 
 -- Server answers can arrive after a log out took the screen away.
@@ -25,20 +27,30 @@ local function shown()
 end
 
 function lobby.open(player, uid)
-  lobby.screen = ui.show("lobby")
+  lobby.screen = screens.show("lobby")
   if not lobby.screen then return end
-  lobby.player, lobby.uid, lobby.lines = player, uid, {}
-  ui.onClick(lobby.screen, "chat/send", lobby.send)
-  ui.onClick(lobby.screen, "buttons/showcase", function() showcase.open(ui.panel()) end)
-  ui.onClick(lobby.screen, "buttons/settings", lobby.openSettings)
-  ui.onClick(lobby.screen, "buttons/logout", lobby.logout)
-  -- The voice bar sits between the panels and the buttons; its recorder button moves to the settings screen.
+  lobby.player, lobby.uid = player, uid
+  screens.onClick(lobby.screen, "chat/send", lobby.send)
+  screens.onClick(lobby.screen, "buttons/showcase", function() showcase.open(screens.panel()) end)
+  screens.onClick(lobby.screen, "buttons/settings", lobby.openSettings)
+  screens.onClick(lobby.screen, "buttons/logout", lobby.logout)
+  -- The chat panel fills the chat box above its input line.
+  local box = child("chat")
+  if lobbychat.open(box) then
+    LuaUtil.SetRectAnchorMin(lobbychat.root, 0, 0)
+    LuaUtil.SetRectAnchorMax(lobbychat.root, 1, 1)
+    LuaUtil.SetRectSizeDelta(lobbychat.root, 0, -CHAT_INPUT_HEIGHT)
+    LuaUtil.SetRectAnchoredPos(lobbychat.root, 0, CHAT_INPUT_HEIGHT / 2)
+    LuaUtil.SetAsFirstSibling(lobbychat.root)
+    lobbychat.add(lang.t("chat_system"), lang.t("chat_welcome"))
+  end
+  -- The voice bar runs across the foot; its recorder button moves to the settings screen.
   voicechat.attach(lobby.screen, function() return lobby.player end)
-  LuaUtil.SetRectAnchoredPos(voicechat.bar, 0, -160)
+  LuaUtil.SetRectAnchoredPos(voicechat.bar, 0, VOICE_BAR_Y)
   LuaUtil.SetChildActive(voicechat.bar, "recorder", false)
   local texts = { { "title", "lobby_title", player }, table.unpack(TEXTS) }
-  lobby.setStatus = ui.keepTexts("lobby", lobby.screen, texts, { "connecting" })
-  ui.log("lobby shown for " .. player)
+  lobby.setStatus = screens.keepTexts("lobby", lobby.screen, texts, { "connecting" })
+  screens.log("lobby shown for " .. player)
   local connecting = net.connect(player, ROOM, {
     onConnect = lobby.onConnect, onJoined = lobby.onJoined, onChat = lobby.onChat, onRooms = lobby.onRooms,
   })
@@ -51,7 +63,7 @@ end
 
 function lobby.onJoined(room)
   lobby.setStatus("connected", room)
-  net.say("hello, " .. room)
+  net.say("hello, " .. room .. " [sm][ht]")
 end
 
 -- The room list answer: the rooms with their member counts.
@@ -64,9 +76,12 @@ end
 
 function lobby.onChat(from, text)
   if not shown() or voicechat.receive(from, text) then return end
-  table.insert(lobby.lines, from .. ": " .. text)
-  if #lobby.lines > CHAT_LINES then table.remove(lobby.lines, 1) end
-  LuaUtil.SetChildText(lobby.screen, "chat/lines", table.concat(lobby.lines, "\n"))
+  lobbychat.add(from, text)
+end
+
+-- Bubbles wrap over later frames, so the chat stacks them again every frame.
+function lobby.onFrame()
+  if shown() and lobbychat.root then lobbychat.layout() end
 end
 
 function lobby.send()
@@ -85,13 +100,13 @@ local SETTINGS_TEXTS = {
 }
 
 function lobby.openSettings()
-  local screen = settings.open(ui.panel())
-  ui.onClick(screen, "recorder", voicechat.openRecorder)
-  ui.keepTexts("settings", screen, SETTINGS_TEXTS)
+  local screen = settings.open(screens.panel())
+  screens.onClick(screen, "recorder", voicechat.openRecorder)
+  screens.keepTexts("settings", screen, SETTINGS_TEXTS)
 end
 
 function lobby.logout()
-  ui.log("logging out")
+  screens.log("logging out")
   SocketManager.Close()
   WindowManager.mIns:ReStartGame(false, 1)
 end

@@ -10,21 +10,21 @@ local TEXTS = {
 }
 
 local function child(path)
-  return ui.child(login.screen, path)
+  return screens.child(login.screen, path)
 end
 
 function login.open()
-  login.screen = ui.show("login")
+  login.screen = screens.show("login")
   if not login.screen then return end
   local remember = DataUtil.GetBool(KEY_REMEMBER, false)
   LuaUtil.SetToggleState(child("panel/remember/toggle"), remember)
   LuaUtil.SetInputText(child("panel/name/input"), remember and DataUtil.GetString(KEY_NAME, "") or "")
-  ui.languageDropdown(child("panel/language/dropdown"))
-  ui.onClick(login.screen, "panel/login", login.submit)
+  screens.languageDropdown(child("panel/language/dropdown"))
+  screens.onClick(login.screen, "panel/login", login.submit)
   local texts = { { "version", "version", startup.scriptVersion, AppDefine.resVersion }, table.unpack(TEXTS) }
-  login.setStatus = ui.keepTexts("login", login.screen, texts, { "login_hint" })
-  ui.log("scripts v" .. startup.scriptVersion .. ", resources v" .. AppDefine.resVersion)
-  ui.log("screen shown")
+  login.setStatus = screens.keepTexts("login", login.screen, texts, { "login_hint" })
+  screens.log("scripts v" .. startup.scriptVersion .. ", resources v" .. AppDefine.resVersion)
+  screens.log("screen shown")
 end
 
 local function escape(text)
@@ -37,7 +37,7 @@ function login.submit()
   local remember = LuaUtil.GetToggleState(child("panel/remember/toggle"))
   DataUtil.SetBool(KEY_REMEMBER, remember)
   DataUtil.SetString(KEY_NAME, remember and name or "")
-  ui.log("logging in as " .. name .. ", remember " .. tostring(remember))
+  screens.log("logging in as " .. name .. ", remember " .. tostring(remember))
   if not (LocalServices and LocalServices.httpBase ~= "") then return login.setStatus("no_services") end
   login.setStatus("logging_in", LocalServices.httpBase)
   local query = "name=" .. escape(name)
@@ -46,7 +46,7 @@ function login.submit()
 end
 
 function login.onAnswer(status, body)
-  ui.log("login answered " .. status)
+  screens.log("login answered " .. status)
   local name, uid = body:match('"name":"([^"]*)"'), body:match('"uid":(%d+)')
   if status == 200 and name then
     -- The session token stays out of sight.

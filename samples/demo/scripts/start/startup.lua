@@ -5,7 +5,7 @@ startup = startup or {}
 -- Shown on the login screen, so that a player sees which scripts run after an update.
 startup.scriptVersion = 1
 require "start.lang"
-require "start.ui"
+require "start.screens"
 require "start.boot"
 require "start.login"
 require "start.lobby"
@@ -14,18 +14,19 @@ function startup.launch()
   OrvLogger.enableMsg = true
   OrvLogger.enableWarning = true
   OrvLogger.enableError = true
-  ui.log("launched, boot " .. AppManager.loginCount .. ", package version " .. AppDefine.packageVersion
+  screens.log("launched, boot " .. AppManager.loginCount .. ", package version " .. AppDefine.packageVersion
     .. ", language " .. AppDefine.languagestr)
   -- A restart keeps this Lua state: screens of the last run are gone with their nodes.
-  ui.screen, lang.shown = nil, lang.code()
+  screens.current, lang.shown = nil, lang.code()
   lang.writers = {}
   LuaManager.UpdateEvent = startup.onFrame
   boot.run()
 end
 
 function startup.onFrame(deltaMs, touch)
+  lobby.onFrame()
   voicechat.onFrame(deltaMs, touch)
-  ui.countTouch(touch)
+  screens.countTouch(touch)
   lang.poll()
 end
 

@@ -46,6 +46,7 @@ function login.submit()
 end
 
 function login.onAnswer(status, body)
+  body = body or ""
   screens.log("login answered " .. status)
   local name, uid = body:match('"name":"([^"]*)"'), body:match('"uid":(%d+)')
   if status == 200 and name then

@@ -173,6 +173,7 @@ function BackGroundDownload:StartDown() end
 
 ---Small functions for the scripts and the shell; this part holds log colouring and the bundle names.
 ---@class CUtil
+---@field HEADER_SIZE integer
 ---@field NetState integer Internet reachability: 0 none, 1 through a mobile data network, 2 through a local network.
 ---@field Netstrength integer Mobile network signal strength reported by the platform.
 ---@field Paused boolean Pausing stops game time; resuming brings back the stored time scale.
@@ -203,6 +204,11 @@ function CUtil.ChangeFullPathToStelmPath(fullpath) end
 ---@param stelmpath string?
 ---@return string?
 function CUtil.ChangeStelmPathToFullPath(stelmpath) end
+
+---The clip's non-zero samples as a WAV file; none when every sample is zero.
+---@param clip AudioClip?
+---@return string?
+function CUtil.ClipBytes(clip) end
 
 ---1 minus the edit distance over the longer length (UTF-16 units); two empty strings are alike (1).
 ---@param str1 string?
@@ -311,6 +317,36 @@ function CUtil.Rich(msg, color) end
 
 ---@param user string
 function CUtil.SetUserIdentifier(user) end
+
+---The bubble around a chat message: sized to its text plus the inner margins of the bubble's vertical layout group, no wider than maxWidth of text (a longer message wraps and the bubble's content-size fitter grows it down), re-fitted every fixed step while updateAdaptive is set. Main thread.
+---@class ChatImage
+---@field chatMgr ChatManager?
+---@field maxWidth number
+---@field updateAdaptive boolean
+ChatImage = {}
+
+---One fitting pass of the bubble around its text.
+function ChatImage:AdaptiveTextImage() end
+
+---One per chat screen: the emoji frame arrays by key (collected once from the ImageAnimation nodes under emoje, the node name being the key) and the single per-frame pass that steps every emoji its bubbles show. Main thread.
+---@class ChatManager
+---@field animationSpeed number
+---@field emojeSize number
+---@field isStatic boolean
+ChatManager = {}
+
+---Collects the emoji table the first time it is asked for.
+function ChatManager:GetData() end
+
+---A chat message: emoji markup ("[" and three more characters naming an emoji) becomes an EM QUAD placeholder in the shown text, and when the text is enabled inside a bubble whose manager knows the emoji, a small animated picture is put over each placeholder. The text mesh itself is left as it is. Main thread.
+---@class ChatText
+---@field text string
+ChatText = {}
+
+---The message with every known emoji key replaced by a placeholder; the placeholders are kept in chats.
+---@param content string
+---@return string
+function ChatText:ParserText(content) end
 
 ---Small local settings in the preference store, each beside a check value: an MD5 over the kind, a fixed key, one of 40 salt keys and the value. A value whose check fails reads as the caller's default. Main thread.
 ---@class DataUtil
@@ -542,6 +578,20 @@ function FileUtility.ReadAllText(path) end
 ---@return JsonNode
 function FileUtility.StrToJson(strjson) end
 
+---A flat cover over its rectangle with a rectangular hole over a target widget: drawn as a frame of eight vertices around the hole, catching pointer hits everywhere but inside the hole (where they reach the widget below) while _strike is on. Two decorations can mark the hole. Main thread.
+---@class HollowOutMask
+HollowOutMask = {}
+
+---Recomputes the hole from the target now.
+function HollowOutMask:RefreshView() end
+
+---@param strike boolean
+function HollowOutMask:SetStrike(strike) end
+
+---Sets the target and puts the decorations on it; the hole follows at the next RefreshView.
+---@param temrect UIRect?
+function HollowOutMask:SetTargetObj(temrect) end
+
 ---Reads the packaged version file at boot into the application state and the run-time key, and runs the scripts' version check against the kept copy. Main thread.
 ---@class HotUpdateManager
 ---@field mIns HotUpdateManager?
@@ -610,6 +660,14 @@ function HttpManager.SendUrl(bu, bp, url, sp, pp, timeout, cb) end
 ---@return string
 function HttpManager.UrlPutParam(url, key, value) end
 
+---A picture that steps through an array of sprites at Framerate frames a second of unscaled time, forward or (negative rate) backward, looping or once (a one-shot hides its node on the last frame). It draws like a simple image and answers layout questions with the shown sprite's size. Main thread.
+---@class ImageAnimation
+---@field Framerate integer
+---@field IsLoop boolean
+---@field Sprites Sprite[]?
+---@field index number
+ImageAnimation = {}
+
 ---A JSON value. A new node has no kind; the first operation makes it an object (set a member) or an array (append an element). Objects keep members in insertion order; integers stay 64-bit integers. Reading a missing member or an index out of range throws, as does using a node as the wrong kind.
 ---@class JsonNode
 ---@field AsBool boolean
@@ -642,7 +700,7 @@ function JsonNode:ToJson() end
 ---@return string
 function JsonNode:ToString() end
 
----The local game services the sample plays against, started in-process on loopback, and their addresses as the sample's scripts read them (exported to scripts as LocalServices).
+---The local game services the sample plays against, started in-process on loopback, and their addresses as the sample's scripts read them (exported to scripts as LocalServices). They start on a worker thread while the window opens; reading an address waits for the start to finish.
 ---@class LocalServices
 ---@field filesBase string Folder URL of the resource downloads.
 ---@field filesQuery string Query the sample appends to each resource download ("fault=short&times=1"), for the file server's fault injection.
@@ -790,14 +848,32 @@ function LuaUtil.AddChild(goprefab, parent) end
 ---@return Node?
 function LuaUtil.AddRootChild(goprefab) end
 
+---Adds the module recorder to obj unless one exists already.
+---@param obj Node?
+function LuaUtil.AddloadUrlModule(obj) end
+
+---Whether the front-most UI hit under the first touch ((0, 0) with no finger down) is named name.
+---@param name string?
+---@return boolean
+function LuaUtil.CheckFirstTouchObjByName(name) end
+
 ---Whether two rectangles overlap on the main camera's screen, judged by their centres and size deltas.
 ---@param temobj1 Node?
 ---@param temobj2 Node?
 ---@return boolean
 function LuaUtil.CheckRectCross(temobj1, temobj2) end
 
+---Empties every label of the subtree's active nodes.
+---@param temobj Node?
+function LuaUtil.ClearAllText(temobj) end
+
 ---@param temobj Node?
 function LuaUtil.ClearAllTrailPoints(temobj) end
+
+---Clears the options of temobj's list; reobj must be valid too.
+---@param temobj Node?
+---@param reobj Node?
+function LuaUtil.ClearDropdownOptions(temobj, reobj) end
 
 ---@param temobj Node?
 function LuaUtil.ClearParticles(temobj) end
@@ -828,6 +904,21 @@ function LuaUtil.DestroyDelay(temobj, delay) end
 
 ---@param temobj Node?
 function LuaUtil.DoBehaviourLanch(temobj) end
+
+---Appends an option; the caption is not redrawn.
+---@param temobj Node?
+---@param text string?
+---@param abName string?
+---@param assetName string?
+function LuaUtil.DropdownAdditem(temobj, text, abName, assetName) end
+
+---@param temobj Node?
+function LuaUtil.DropdownRefreshShownValue(temobj) end
+
+---Removes the option at index; the first option is never removed.
+---@param temobj Node?
+---@param index integer
+function LuaUtil.DropdownRemoveitem(temobj, index) end
 
 ---Gives the node the camera's world rotation, so it faces the way the camera looks.
 ---@param temobj Node?
@@ -872,6 +963,10 @@ function LuaUtil.GetBoxColliderCenter(temobj, x, y, z) end
 ---@return number, number, number
 function LuaUtil.GetBoxColliderSize(temobj, x, y, z) end
 
+---@param temobj Node?
+---@return boolean
+function LuaUtil.GetBtnInteractable(temobj) end
+
 ---The node itself for an empty path, else the descendant at the slash-separated path, or none.
 ---@param temobj Node?
 ---@param path string?
@@ -905,6 +1000,10 @@ function LuaUtil.GetEulerAngles(temobj, x, y, z) end
 ---@param binactive boolean
 ---@return Node?
 function LuaUtil.GetHasComponentChild(temobj, comtype, binactive) end
+
+---@param temobj Node?
+---@return string
+function LuaUtil.GetInputText(temobj) end
 
 ---@param temobj Node?
 ---@param x number
@@ -943,9 +1042,17 @@ function LuaUtil.GetLocalScaleTransformPoint(temobja, temobjb, ax, ay, az, x, y,
 ---@return string
 function LuaUtil.GetName(temobj) end
 
+---The material of the first skinned mesh renderer in the subtree (the renderer's own copy); none without one.
+---@param temobj Node?
+---@return Material?
+function LuaUtil.GetObjMaterial(temobj) end
+
 ---@param temobj Node?
 ---@return Node?
 function LuaUtil.GetParent(temobj) end
+
+---@return string
+function LuaUtil.GetPlayerIp() end
 
 ---@param temobj Node?
 ---@param x number
@@ -977,8 +1084,16 @@ function LuaUtil.GetRectSizeDelta(temobj, x, y) end
 function LuaUtil.GetRectXYWH(temobj, x, y, w, h) end
 
 ---@param temobj Node?
+---@return number
+function LuaUtil.GetSliderValue(temobj) end
+
+---@param temobj Node?
 ---@return string
 function LuaUtil.GetText(temobj) end
+
+---@param temobj Node?
+---@return boolean
+function LuaUtil.GetToggleState(temobj) end
 
 ---The unit vector of the node's local +z axis in the world.
 ---@param go Node?
@@ -987,6 +1102,9 @@ function LuaUtil.GetText(temobj) end
 ---@param z number
 ---@return number, number, number
 function LuaUtil.GetTransformFoward(go, x, y, z) end
+
+---@return number
+function LuaUtil.GetVoiceTime() end
 
 ---@param temobj Node?
 ---@param callback fun(): integer
@@ -1019,6 +1137,11 @@ function LuaUtil.IsValid(temobj) end
 ---@return Node?
 function LuaUtil.LoadResourcePrefab(path, parent) end
 
+---Fetches the text at loadPath on the asset manager's node and hands it to call.
+---@param loadPath string?
+---@param call fun(p1: string)?
+function LuaUtil.LoadWWWRes(loadPath, call) end
+
 ---One step of a turn toward the world point: at most speed degrees.
 ---@param temobj Node?
 ---@param x number
@@ -1036,6 +1159,34 @@ function LuaUtil.LookAtTarget(sourceobj, targetobj) end
 ---@param y number
 ---@param z number
 function LuaUtil.LookAtVector(temobj, x, y, z) end
+
+---@param temobj Node?
+---@param callback fun()?
+function LuaUtil.OnBtnClick(temobj, callback) end
+
+---@param temobj Node?
+---@param callback fun()?
+function LuaUtil.OnBtnLongPress(temobj, callback) end
+
+---@param temobj Node?
+---@param callback fun()?
+function LuaUtil.OnBtnPress(temobj, callback) end
+
+---@param temobj Node?
+---@param callback fun()?
+function LuaUtil.OnBtnUp(temobj, callback) end
+
+---@param temobj Node?
+---@param callback fun(p1: string)?
+function LuaUtil.OnEndEditClick(temobj, callback) end
+
+---@param temobj Node?
+---@param cb fun(p1: number)?
+function LuaUtil.OnSliderClick(temobj, cb) end
+
+---@param temobj Node?
+---@param callback fun(p1: boolean)?
+function LuaUtil.OnToggleClick(temobj, callback) end
 
 ---@param temobj Node?
 function LuaUtil.PauseAudioClip(temobj) end
@@ -1077,6 +1228,16 @@ function LuaUtil.PlayOneShotAudio(temobj, clip, volume) end
 ---@param loop boolean
 function LuaUtil.PlaySkeletonAni(temobj, index, name, loop) end
 
+---@param url string?
+---@param func fun(p1: string, p2: AudioClip)?
+function LuaUtil.PlayVoice(url, func) end
+
+---@param temobj Node?
+function LuaUtil.RefreshContentSizeFitterFit(temobj) end
+
+---@param temobj Node?
+function LuaUtil.RefreshHollowView(temobj) end
+
 ---@param temobj Node?
 ---@param path string?
 function LuaUtil.RemoveChild(temobj, path) end
@@ -1116,6 +1277,11 @@ function LuaUtil.SetAllAnimatorSpeed(temobj, speed) end
 ---@param _bl boolean
 function LuaUtil.SetAllChildActive(temobj, _bl) end
 
+---The same tint on every picture of the subtree's active nodes.
+---@param temobj Node?
+---@param color integer
+function LuaUtil.SetAllImageColor(temobj, color) end
+
 ---@param temobj Node?
 ---@param time number
 function LuaUtil.SetAllParticleDuration(temobj, time) end
@@ -1123,6 +1289,11 @@ function LuaUtil.SetAllParticleDuration(temobj, time) end
 ---@param temobj Node?
 ---@param speed number
 function LuaUtil.SetAllParticleSpeed(temobj, speed) end
+
+---Puts the node of every skinned mesh renderer in the subtree on render layer layer.
+---@param temobj Node?
+---@param layer integer
+function LuaUtil.SetAllSkinnedLayer(temobj, layer) end
 
 ---Replaces the controller with the bundle asset when it is one (or a kind of one); otherwise leaves it.
 ---@param temobj Node?
@@ -1144,6 +1315,14 @@ function LuaUtil.SetAsFirstSibling(temobj) end
 
 ---@param temobj Node?
 function LuaUtil.SetAsLastSibling(temobj) end
+
+---Loads the asset asynchronously, then applies it to the child found at that moment (it may be gone by then) and calls back whether or not anything was shown.
+---@param callback fun()?
+---@param temobj Node?
+---@param path string?
+---@param abName string?
+---@param assetName string?
+function LuaUtil.SetAsyncSprite(callback, temobj, path, abName, assetName) end
 
 ---The bundle asset when it is a sound; a missing asset clears the clip.
 ---@overload fun(temobj: Node?, abName: string, assetName: string)
@@ -1180,6 +1359,10 @@ function LuaUtil.SetBehaviourStart(temobj, callback) end
 function LuaUtil.SetBoxColliderScale(temobj, x, y, z) end
 
 ---@param temobj Node?
+---@param benable boolean
+function LuaUtil.SetBtnInteractable(temobj, benable) end
+
+---@param temobj Node?
 ---@param targetview number
 function LuaUtil.SetCameraFieldOfView(temobj, targetview) end
 
@@ -1188,6 +1371,16 @@ function LuaUtil.SetCameraFieldOfView(temobj, targetview) end
 ---@param aspect number
 function LuaUtil.SetCameraOrthographicSize(temobj, aspect) end
 
+---The canvas draws through the camera on camera; nothing unless both exist.
+---@param temobj Node?
+---@param camera Node?
+function LuaUtil.SetCanvasCamera(temobj, camera) end
+
+---The node's group opacity; a group is added when the node has none.
+---@param temobj Node?
+---@param alphavalue number
+function LuaUtil.SetCanvasGroupAlpha(temobj, alphavalue) end
+
 ---@param temobj Node?
 ---@param path string?
 ---@param bactive boolean
@@ -1195,8 +1388,28 @@ function LuaUtil.SetChildActive(temobj, path, bactive) end
 
 ---@param temobj Node?
 ---@param path string?
+---@param abName string?
+---@param assetName string?
+function LuaUtil.SetChildSprite(temobj, path, abName, assetName) end
+
+---@param temobj Node?
+---@param path string?
 ---@param content string?
 function LuaUtil.SetChildText(temobj, path, content) end
+
+---@param temobj Node?
+---@param _state integer
+function LuaUtil.SetContentSizeFitterEnable(temobj, _state) end
+
+---0 unconstrained, 1 minimum size, 2 preferred size; any other value leaves that axis as it is.
+---@param temobj Node?
+---@param hor integer
+---@param ver integer
+function LuaUtil.SetContentSizeFitterFit(temobj, hor, ver) end
+
+---@param temobj Node?
+---@param benable boolean
+function LuaUtil.SetDropdownInteractable(temobj, benable) end
 
 ---@param temobj Node?
 ---@param x number
@@ -1204,10 +1417,46 @@ function LuaUtil.SetChildText(temobj, path, content) end
 ---@param z number
 function LuaUtil.SetEulerAngles(temobj, x, y, z) end
 
+---Decodes a PNG or JPEG file into a new texture and shows it on the child; a missing or broken file shows nothing.
+---@param temobj Node?
+---@param path string?
+---@param strfile string?
+function LuaUtil.SetFileSprite(temobj, path, strfile) end
+
+---The bundle asset as the label's font; an asset of another kind leaves the label with none.
+---@param temobj Node?
+---@param abName string?
+---@param assetName string?
+function LuaUtil.SetFont(temobj, abName, assetName) end
+
+---0 upper left … 8 lower right, row by row; other values are ignored.
+---@param _go Node?
+---@param _value integer
+function LuaUtil.SetGridLayoutAlignment(_go, _value) end
+
+---@param temobj Node?
+---@param balwaysshow boolean
+function LuaUtil.SetHollowStrike(temobj, balwaysshow) end
+
 ---@param temobj Node?
 ---@param iname integer
 ---@param palyani integer
 function LuaUtil.SetIInteger(temobj, iname, palyani) end
+
+---@param temobj Node?
+---@param color integer
+function LuaUtil.SetImageColor(temobj, color) end
+
+---@param temobj Node?
+---@param fillAmount number
+function LuaUtil.SetImageFillAmount(temobj, fillAmount) end
+
+---@param temobj Node?
+function LuaUtil.SetImageNativeSize(temobj) end
+
+---@param temobj Node?
+---@param content string?
+function LuaUtil.SetInputText(temobj, content) end
 
 ---@param temobj Node?
 ---@param iname integer
@@ -1232,9 +1481,28 @@ function LuaUtil.SetLocalPosition(temobj, x, y, z) end
 ---@param z number
 function LuaUtil.SetLocalScale(temobj, x, y, z) end
 
+---The stencil mask, else the clip mask; nothing without either.
+---@param temobj Node?
+---@param _bl boolean
+function LuaUtil.SetMaskEnable(temobj, _bl) end
+
+---@param temobj Node?
+---@param matchvalue number
+function LuaUtil.SetMatchWidthOrHeight(temobj, matchvalue) end
+
+---@param temobj Node?
+---@param mat Material?
+---@param mat2 Material?
+function LuaUtil.SetMeshMaterial(temobj, mat, mat2) end
+
 ---@param temobj Node?
 ---@param showname string?
 function LuaUtil.SetName(temobj, showname) end
+
+---Every skinned mesh renderer in the subtree draws with mat; needs the material.
+---@param temobj Node?
+---@param mat Material?
+function LuaUtil.SetObjMaterial(temobj, mat) end
 
 ---Moves temobj under parentobj, keeping where it is in the world.
 ---@param temobj Node?
@@ -1257,6 +1525,12 @@ function LuaUtil.SetPlayAutoAnimation(temobj, bauto, applychild) end
 ---@param y number
 ---@param z number
 function LuaUtil.SetPosition(temobj, x, y, z) end
+
+---Type 1 is the node's picture, any other its text label.
+---@param temobj Node?
+---@param type integer
+---@param bray boolean
+function LuaUtil.SetRaycast(temobj, type, bray) end
 
 ---@param temobj Node?
 ---@param x number
@@ -1301,9 +1575,37 @@ function LuaUtil.SetRectWH(temobj, w, h) end
 ---@return number, number, number
 function LuaUtil.SetScreenPointByWorldPoint(temobj, sx, sy, sz, tx, ty, tz) end
 
+---Shows the picture at the URL; calls back when the fetch ended either way, at once for an invalid node.
+---@param temobj Node?
+---@param url string?
+---@param callback fun()?
+function LuaUtil.SetServerImage(temobj, url, callback) end
+
 ---@param temobj Node?
 ---@param index integer
 function LuaUtil.SetSiblingIndex(temobj, index) end
+
+---@param temobj Node?
+---@param mat Material?
+---@param mat2 Material?
+function LuaUtil.SetSkinnedMaterial(temobj, mat, mat2) end
+
+---@param temobj Node?
+---@param max integer
+function LuaUtil.SetSliderMaxValue(temobj, max) end
+
+---@param temobj Node?
+---@param progress number
+function LuaUtil.SetSliderValue(temobj, progress) end
+
+---@param temobj Node?
+---@param space number
+function LuaUtil.SetSpaceFont(temobj, space) end
+
+---@param temobj Node?
+---@param abName string?
+---@param assetName string?
+function LuaUtil.SetSprite(temobj, abName, assetName) end
 
 ---Nothing to do here: the renderer already merges draws that share their state, static or not.
 ---@param temobj Node?
@@ -1325,6 +1627,52 @@ function LuaUtil.SetStrTrigger(temobj, strname, playani) end
 function LuaUtil.SetText(temobj, content) end
 
 ---@param temobj Node?
+---@param color integer
+function LuaUtil.SetTextColor(temobj, color) end
+
+---@param temobj Node?
+---@param bon boolean
+function LuaUtil.SetToggleState(temobj, bon) end
+
+---@param temobj Node?
+---@param abName string?
+---@param assetName string?
+function LuaUtil.SetcaptionImage(temobj, abName, assetName) end
+
+---@param temobj Node?
+---@param abName string?
+---@param assetName string?
+function LuaUtil.SetcaptionItemImage(temobj, abName, assetName) end
+
+---@param temobj Node?
+---@param text string?
+function LuaUtil.SetcaptionItemText(temobj, text) end
+
+---@param temobj Node?
+---@param text string?
+function LuaUtil.SetcaptionText(temobj, text) end
+
+---Adds a listener; the same script function removes it again.
+---@param temobj Node?
+---@param tluafunc fun(p1: integer)?
+function LuaUtil.SetdropdownListener(temobj, tluafunc) end
+
+---@param temobj Node?
+---@param tluafunc fun(p1: integer)?
+function LuaUtil.SetdropdownRemoveListener(temobj, tluafunc) end
+
+---@param temobj Node?
+---@param val integer
+function LuaUtil.Setdropdownvalue(temobj, val) end
+
+---@param temobj Node?
+---@param objtarget Node?
+function LuaUtil.ShowHollowTarget(temobj, objtarget) end
+
+---@param _call fun(p1: boolean)?
+function LuaUtil.StartVoice(_call) end
+
+---@param temobj Node?
 function LuaUtil.StopAllDelayInvoke(temobj) end
 
 ---@param temobj Node?
@@ -1337,11 +1685,29 @@ function LuaUtil.StopAudioClip(temobj) end
 ---@param id integer
 function LuaUtil.StopDelayInvoke(temobj, id) end
 
+---@param uid string
+---@param zoneid string
+---@param upurl string
+---@param func fun(p1: string, p2: AudioClip)?
+function LuaUtil.StopVoice(uid, zoneid, upurl, func) end
+
+---@param str string?
+---@return string
+function LuaUtil.StringTrim(str) end
+
 ---Turns the node about its own up axis toward a heading in radians, the shorter way, by at most |speed| degrees.
 ---@param temobj Node?
 ---@param angle number
 ---@param speed number
 function LuaUtil.UILookAtSlerp(temobj, angle, speed) end
+
+---@param url string?
+---@param param string?
+function LuaUtil.UploadUrlData(url, param) end
+
+---@param str string?
+---@return string
+function LuaUtil.UrlEncode(str) end
 
 ---The boot behaviour of the start scene: registers the managers, shows the packaged background, plays the logo when the channel file asks for it, then runs the start-up sequence. Main thread.
 ---@class Main
@@ -1741,6 +2107,17 @@ function SocketManager.SetSeverAddress(address, port) end
 ---@param extend2 integer
 function SocketManager.SetSocketInfo(httpver, zoneid, struid, extend1, extend2) end
 
+---Gradient, outline and drop shadow for the text on its node, applied to the text's triangle stream each time its mesh is rebuilt: the offset copies come first in the stream so the glyphs themselves draw on top. Main thread.
+---@class TextEffect
+---@field enabled boolean
+TextEffect = {}
+
+---Rebuilds the text's mesh with the current style.
+function TextEffect:SetDirty() end
+
+---@param c Color
+function TextEffect:SetEffectOutLineColor(c) end
+
 ---Holds a script function for the scripts' own use; the boot does not register it.
 ---@class ThreadManager
 ---@field mIns ThreadManager?
@@ -1838,6 +2215,13 @@ function TweenEx:DOLocalRotate(posx, posy, posz, time) end
 ---@return TweenEx
 function TweenEx:DOLookAt(spos, time, flags, tpos) end
 
+---The alpha of colour property key of the material of the node's mesh renderer, or of the first one below it (the renderer's own copy, so that other renderers of the material keep theirs).
+---@param a number
+---@param time number
+---@param key string
+---@return TweenEx
+function TweenEx:DOMeshMaterialFade(a, time, key) end
+
 ---@param posx number
 ---@param posy number
 ---@param posz number
@@ -1898,11 +2282,24 @@ function TweenEx:DOScaleY(y, time) end
 ---@return TweenEx
 function TweenEx:DOScaleZ(z, time) end
 
+---Moves the node's scroll view to a normalised position; plays on its own, outside the sequence.
+---@param posx number
+---@param posy number
+---@param _time number
+---@return TweenEx
+function TweenEx:DOScrollRectMove(posx, posy, _time) end
+
 ---@param sizex number
 ---@param sizey number
 ---@param time number
 ---@return TweenEx
 function TweenEx:DOSizeDelta(sizex, sizey, time) end
+
+---Moves the node's slider to over; plays on its own, outside the sequence.
+---@param over number
+---@param time number
+---@return TweenEx
+function TweenEx:DOSliderMove(over, time) end
 
 ---@param a number
 ---@param time number
@@ -2062,9 +2459,12 @@ function WindowManager:SetRootUpdate(root) end
 ---@class IEnumerator
 ---@class LuaEnv
 ---@class LuaFunction
+---@class Material
 ---@class Node
 ---@class PlatSocketTemplate
 ---@class Sequence
+---@class Sprite
 ---@class TextAsset
 ---@class Tween
+---@class UIRect
 ---@class VideoPlayer

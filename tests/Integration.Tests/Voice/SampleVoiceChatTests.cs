@@ -25,7 +25,7 @@ public sealed class SampleVoiceChatTests : IDisposable
     private void StartInLobby()
     {
         services = Player.LocalServices.Start(servicesData, servicesData);
-        ScriptExports.AddHostClass(typeof(Player.LocalServices), ["httpBase", "filesBase", "tcpHost", "tcpPort"]);
+        ScriptExports.AddHostClass(typeof(Player.LocalServices), Player.PlayerApp.LocalServicesMembers);
         Microphone.Backend = WavFileMicrophone.FromFile(Path.Combine(BootFixture.SampleContent, "files", "voice", "hello.wav"));
         game.Boot();
         Assert.True(game.RunUntil(() => Has("sample: chat from player: hello, lobby")), Log());

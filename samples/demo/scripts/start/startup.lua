@@ -3,8 +3,7 @@ startup = startup or {}
 require "start.settings"
 require 'voice.voicechat'
 
--- Shown on screen, so that a player sees which scripts run after an update.
-startup.scriptVersion = 1
+startup.scriptVersion = require("start.version")
 
 local taps = 0
 

@@ -31,6 +31,35 @@ public sealed partial class LuaEnv : IDisposable
             return nil
           end
         end
+        -- An object of a type with properties gets a metatable of its own, whose __index is a table of its own:
+        -- a method found once stays in that table, so obj:Method() is a plain table read with no call. Only a
+        -- miss (a property, a view's key) reaches the function, which finds the object under a key no script names.
+        local SELF, next, rawset, setmetatable = {}, next, rawset, setmetatable
+        local common = { __name = true, __metatable = true, __gc = true, __tostring = true, __eq = true, __newindex = true }
+        local function instances(template, methods, getters, fallback)
+          local lookup = { __metatable = false }
+          lookup.__index = function(own, key)
+            local m = methods[key]
+            if m ~= nil then rawset(own, key, m) return m end
+            local get = getters[key]
+            if get ~= nil then local v = get(own[SELF]) return v end
+            if fallback ~= nil then local v = fallback(own[SELF], key) return v end
+            return nil
+          end
+          local name, gc, text, eq, newindex = template.__name, template.__gc, template.__tostring, template.__eq, template.__newindex
+          local plain = true
+          for k in next, template do if not common[k] then plain = false end end
+          return function(object)
+            local own = setmetatable({ [SELF] = object }, lookup)
+            -- sized by the constructor: the common case rehashes nothing
+            if plain then
+              return { __name = name, __metatable = false, __gc = gc, __tostring = text, __eq = eq, __newindex = newindex, __index = own }
+            end
+            local mt = { __index = own }
+            for k, v in next, template do mt[k] = v end
+            return mt
+          end
+        end
         local function newindex(setters, typeName)
           return function(self, key, value)
             local set = setters[key]
@@ -55,14 +84,14 @@ public sealed partial class LuaEnv : IDisposable
           return e
         end
         return handler, E, function(f) return function(...) return check(f(...)) end end,
-          setmetatable({}, { __mode = 'v' }), index, newindex, inner, last
+          setmetatable({}, { __mode = 'v' }), index, newindex, inner, last, instances
         """;
 
     private readonly KeraLua.Lua lua;
     private readonly IntPtr entry;
     private readonly bool raisesNatively;
     private readonly int ownerThread;
-    private readonly int tracebackRef, wrapRef, userdataCacheRef, indexFactoryRef, newIndexFactoryRef, innerTracebacksRef, lastTracebackRef, nextRef;
+    private readonly int tracebackRef, wrapRef, userdataCacheRef, indexFactoryRef, newIndexFactoryRef, instancesFactoryRef, innerTracebacksRef, lastTracebackRef, nextRef;
     private bool disposed;
     private int callDepth;
     private bool innerTracebacksNoted;
@@ -80,7 +109,8 @@ public sealed partial class LuaEnv : IDisposable
         Shared = new Exporting.Metamethods.SharedTargets(this);
         IntPtr L = MainState;
         LoadChunk(L, Prelude, "binding");
-        CallProtected(L, 0, 8, handler: 0);
+        CallProtected(L, 0, 9, handler: 0);
+        instancesFactoryRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         lastTracebackRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         innerTracebacksRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         newIndexFactoryRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
@@ -287,6 +317,12 @@ public sealed partial class LuaEnv : IDisposable
     /// its getter, any other key goes to the fallback.
     /// </summary>
     internal void MakeIndex(IntPtr L) => CallFactory(L, indexFactoryRef, 3);
+
+    /// <summary>
+    /// Replaces the metatable template, the method table, the getter table and the fallback (a function or nil) on
+    /// the stack top with a function that makes the metatable of one object (see <see cref="PushUserdata"/>).
+    /// </summary>
+    internal void MakeInstanceMetatables(IntPtr L) => CallFactory(L, instancesFactoryRef, 4);
 
     /// <summary>Pushes Lua's own next (as it was before any script ran).</summary>
     internal void PushNext(IntPtr L) => LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, nextRef);

@@ -17,7 +17,7 @@ internal sealed class TypeExport
     private readonly Dictionary<string, CallTarget> staticGetters = new(), staticSetters = new();
     private readonly Dictionary<string, CallTarget> instanceGetters = new(), instanceSetters = new();
     private CallTarget? constructor;
-    private int metatableRef;
+    private InstanceMetatable? metatable;
 
     private TypeExport(LuaEnv env, Type type, string luaName)
     {
@@ -61,31 +61,29 @@ internal sealed class TypeExport
         LuaApi.lua_createtable(L, 0, 4);
         Metamethods.Set(L, "__name", () => LuaStrings.Push(L, LuaName));
         Metamethods.Protect(L);
-        if (staticGetters.Count > 0) Metamethods.Set(L, "__index", () => PushIndex(L, staticGetters, methods: false, fallback: null));
+        if (staticGetters.Count > 0) Metamethods.Set(L, "__index", () => PushIndex(L, staticGetters));
         Metamethods.Set(L, "__newindex", () => PushNewIndex(L, staticSetters));
         if (constructor is not null) Metamethods.Set(L, "__call", () => env.PushCallable(L, constructor));
         LuaApi.lua_setmetatable(L, -2);
         LuaApi.Pop(L, 1);
     }
 
-    /// <summary>Registry ref of the instance metatable, built on first use.</summary>
-    public int InstanceMetatable(IntPtr L)
+    /// <summary>
+    /// How objects of this type get their metatable, built on first use: one shared table whose __index is the
+    /// method table, or, where properties or a table view need the object itself, a function that makes each
+    /// object's own.
+    /// </summary>
+    public InstanceMetatable InstanceMetatable(IntPtr L)
     {
-        if (metatableRef != 0) return metatableRef;
+        if (metatable is { } built) return built;
         var methods = Flatten(e => e.instanceMethods);
         var getters = Flatten(e => e.instanceGetters);
         var setters = Flatten(e => e.instanceSetters);
+        var view = ViewTargets();
+        bool perObject = getters.Count > 0 || view is not null;
 
         LuaApi.lua_createtable(L, 0, 8);
         Metamethods.AddObjectBasics(env, L, LuaName);
-        LuaApi.lua_createtable(L, 0, methods.Count);
-        foreach (var (name, target) in methods) Metamethods.Set(L, name, () => env.PushCallable(L, target));
-        LuaStrings.Push(L, "__index");
-        LuaApi.lua_rotate(L, -2, 1);
-        var view = ViewTargets();
-        // Nothing but methods: Lua indexes the method table itself, no call needed.
-        if (getters.Count > 0 || view is not null) PushIndex(L, getters, methods: true, view?.index);
-        LuaApi.lua_rawset(L, -3);
         if (view is { } v)
         {
             Metamethods.Set(L, "__len", () => env.PushCallable(L, v.length));
@@ -94,8 +92,18 @@ internal sealed class TypeExport
         Metamethods.Set(L, "__newindex", () => PushNewIndex(L, setters));
         if (typeof(Delegate).IsAssignableFrom(Type) && methods.TryGetValue("Invoke", out var invoke))
             Metamethods.Set(L, "__call", () => env.PushCallable(L, invoke));
-        metatableRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
-        return metatableRef;
+        if (perObject)
+        {
+            PushFunctionTable(L, methods);
+            PushFunctionTable(L, getters);
+            if (view is null) LuaApi.lua_pushnil(L);
+            else env.PushCallable(L, view.Value.index);
+            env.MakeInstanceMetatables(L);
+        }
+        // Nothing but methods: Lua indexes the method table itself, no call needed.
+        else Metamethods.Set(L, "__index", () => PushFunctionTable(L, methods));
+        metatable = new InstanceMetatable(LuaApi.luaL_ref(L, LuaApi.RegistryIndex), perObject);
+        return metatable.Value;
     }
 
     private (TableView view, CallTarget index, CallTarget length, CallTarget pairs)? viewTargets;
@@ -109,7 +117,7 @@ internal sealed class TypeExport
     }
 
     /// <summary>Forgets the built metatable (a base type was exported after it was built).</summary>
-    public void Invalidate() => metatableRef = 0;
+    public void Invalidate() => metatable = null;
 
     private Dictionary<string, CallTarget> Flatten(Func<TypeExport, Dictionary<string, CallTarget>> pick)
     {
@@ -119,13 +127,12 @@ internal sealed class TypeExport
         return all;
     }
 
-    /// <summary>Pushes an __index function; with <paramref name="methods"/> the method table must be on top and is taken.</summary>
-    private void PushIndex(IntPtr L, Dictionary<string, CallTarget> getters, bool methods, CallTarget? fallback)
+    /// <summary>Pushes the __index function of the class table.</summary>
+    private void PushIndex(IntPtr L, Dictionary<string, CallTarget> getters)
     {
-        if (!methods) LuaApi.lua_createtable(L, 0, 0);
+        LuaApi.lua_createtable(L, 0, 0);
         PushFunctionTable(L, getters);
-        if (fallback is null) LuaApi.lua_pushnil(L);
-        else env.PushCallable(L, fallback);
+        LuaApi.lua_pushnil(L);
         env.MakeIndex(L);
     }
 
@@ -203,3 +210,9 @@ internal sealed class TypeExport
         return !t.IsPointer && !t.IsByRefLike && !t.ContainsGenericParameters;
     }
 }
+
+/// <summary>
+/// The registry ref of an instance metatable, or with <paramref name="PerObject"/> of the function that makes the
+/// metatable of one object.
+/// </summary>
+internal readonly record struct InstanceMetatable(int Ref, bool PerObject);

@@ -18,8 +18,8 @@ var cases = new (string name, string loop, bool oursOnly)[]
     ("two ref numbers swap(a, b)", "local swap = swap local a, b = 1, 2 for i = 1, N do a, b = swap(a, b) end", false),
     ("property read obj.Factor", "local o = obj local s = 0 for i = 1, N do s = o.Factor end", true),
     // A type with properties gives each object a metatable of its own: what that costs a new object.
-    ("new object, type with properties", "local New = BenchObject for i = 1, N do local o = New() end", true),
-    ("new object, type without properties", "local New = BenchProbe for i = 1, N do local o = New() end", true),
+    ("new object, type with properties", "local make = BenchObject for i = 1, N do local o = make() end", true),
+    ("new object, type without properties", "local make = BenchProbe for i = 1, N do local o = make() end", true),
 };
 
 var results = new Dictionary<(string, string), double>();

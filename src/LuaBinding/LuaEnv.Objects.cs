@@ -21,7 +21,7 @@ public sealed partial class LuaEnv
     private readonly Stack<int> freeObjectIds = new();
     private int nextObjectId = 1;
     private readonly Dictionary<object, int> objectIds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Type, InstanceMetatable> metatableByType = new();
+    private readonly Dictionary<Type, int> metatableByType = new();
     private readonly int opaqueMetatableRef;
 
     /// <summary>Number of C# objects that Lua currently holds.</summary>
@@ -45,13 +45,7 @@ public sealed partial class LuaEnv
         var block = (UserdataBlock*)LuaApi.lua_newuserdatauv(L, (nuint)sizeof(UserdataBlock), 0);
         block->Magic = UserdataMagic;
         block->Id = id;
-        var metatable = MetatableFor(L, o.GetType());
-        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, metatable.Ref);
-        if (metatable.PerObject)
-        {
-            LuaApi.lua_pushvalue(L, -2);
-            CallProtected(L, 1, 1, 0);
-        }
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, MetatableFor(L, o.GetType()));
         LuaApi.lua_setmetatable(L, -2);
         LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, userdataCacheRef);
         LuaApi.lua_pushvalue(L, -2);
@@ -116,14 +110,14 @@ public sealed partial class LuaEnv
         freeObjectIds.Clear();
     }
 
-    /// <summary>How objects of <paramref name="type"/> get their metatable: as its nearest exported type's do, or a plain one.</summary>
-    private InstanceMetatable MetatableFor(IntPtr L, Type type)
+    /// <summary>Registry ref of the metatable for objects of <paramref name="type"/>: its nearest exported type's, or a plain one.</summary>
+    private int MetatableFor(IntPtr L, Type type)
     {
-        if (metatableByType.TryGetValue(type, out var mt)) return mt;
+        if (metatableByType.TryGetValue(type, out int mt)) return mt;
         var export = NearestExport(type);
         if (export is not null) mt = export.InstanceMetatable(L);
         else if (typeof(Delegate).IsAssignableFrom(type)) mt = AutoExport(type).InstanceMetatable(L);
-        else mt = new InstanceMetatable(opaqueMetatableRef, PerObject: false);
+        else mt = opaqueMetatableRef;
         metatableByType[type] = mt;
         return mt;
     }

@@ -17,7 +17,7 @@ internal sealed class TypeExport
     private readonly Dictionary<string, CallTarget> staticGetters = new(), staticSetters = new();
     private readonly Dictionary<string, CallTarget> instanceGetters = new(), instanceSetters = new();
     private CallTarget? constructor;
-    private InstanceMetatable? metatable;
+    private int metatableRef;
 
     private TypeExport(LuaEnv env, Type type, string luaName)
     {
@@ -61,28 +61,26 @@ internal sealed class TypeExport
         LuaApi.lua_createtable(L, 0, 4);
         Metamethods.Set(L, "__name", () => LuaStrings.Push(L, LuaName));
         Metamethods.Protect(L);
-        if (staticGetters.Count > 0) Metamethods.Set(L, "__index", () => PushIndex(L, staticGetters));
+        if (staticGetters.Count > 0) Metamethods.Set(L, "__index", () => PushIndex(L, shared: 0, [], staticGetters, fallback: null));
         Metamethods.Set(L, "__newindex", () => PushNewIndex(L, staticSetters));
         if (constructor is not null) Metamethods.Set(L, "__call", () => env.PushCallable(L, constructor));
         LuaApi.lua_setmetatable(L, -2);
         LuaApi.Pop(L, 1);
     }
 
-    /// <summary>
-    /// How objects of this type get their metatable, built on first use: one shared table whose __index is the
-    /// method table, or, where properties or a table view need the object itself, a function that makes each
-    /// object's own.
-    /// </summary>
-    public InstanceMetatable InstanceMetatable(IntPtr L)
+    /// <summary>Registry ref of the instance metatable, built on first use.</summary>
+    public int InstanceMetatable(IntPtr L)
     {
-        if (metatable is { } built) return built;
+        if (metatableRef != 0) return metatableRef;
         var methods = Flatten(e => e.instanceMethods);
         var getters = Flatten(e => e.instanceGetters);
         var setters = Flatten(e => e.instanceSetters);
+        // A method wins over a field or property of the same name.
+        foreach (var name in methods.Keys) getters.Remove(name);
         var view = ViewTargets();
-        bool perObject = getters.Count > 0 || view is not null;
 
         LuaApi.lua_createtable(L, 0, 8);
+        int metatable = LuaApi.lua_gettop(L);
         Metamethods.AddObjectBasics(env, L, LuaName);
         if (view is { } v)
         {
@@ -92,18 +90,14 @@ internal sealed class TypeExport
         Metamethods.Set(L, "__newindex", () => PushNewIndex(L, setters));
         if (typeof(Delegate).IsAssignableFrom(Type) && methods.TryGetValue("Invoke", out var invoke))
             Metamethods.Set(L, "__call", () => env.PushCallable(L, invoke));
-        if (perObject)
+        Metamethods.Set(L, "__index", () =>
         {
-            PushFunctionTable(L, methods);
-            PushFunctionTable(L, getters);
-            if (view is null) LuaApi.lua_pushnil(L);
-            else env.PushCallable(L, view.Value.index);
-            env.MakeInstanceMetatables(L);
-        }
-        // Nothing but methods: Lua indexes the method table itself, no call needed.
-        else Metamethods.Set(L, "__index", () => PushFunctionTable(L, methods));
-        metatable = new InstanceMetatable(LuaApi.luaL_ref(L, LuaApi.RegistryIndex), perObject);
-        return metatable.Value;
+            // Nothing but methods: Lua indexes the method table itself, no call needed.
+            if (getters.Count == 0 && view is null) PushFunctionTable(L, methods);
+            else PushIndex(L, metatable, methods, getters, view?.index);
+        });
+        metatableRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        return metatableRef;
     }
 
     private (TableView view, CallTarget index, CallTarget length, CallTarget pairs)? viewTargets;
@@ -117,7 +111,7 @@ internal sealed class TypeExport
     }
 
     /// <summary>Forgets the built metatable (a base type was exported after it was built).</summary>
-    public void Invalidate() => metatable = null;
+    public void Invalidate() => metatableRef = 0;
 
     private Dictionary<string, CallTarget> Flatten(Func<TypeExport, Dictionary<string, CallTarget>> pick)
     {
@@ -127,12 +121,18 @@ internal sealed class TypeExport
         return all;
     }
 
-    /// <summary>Pushes the __index function of the class table.</summary>
-    private void PushIndex(IntPtr L, Dictionary<string, CallTarget> getters)
+    /// <summary>
+    /// Pushes an __index function over the getters, then the methods, then the fallback; <paramref name="shared"/>
+    /// is the (absolute) stack index of the metatable the objects share (0 for the class table, which has no methods here).
+    /// </summary>
+    private void PushIndex(IntPtr L, int shared, Dictionary<string, CallTarget> methods, Dictionary<string, CallTarget> getters, CallTarget? fallback)
     {
-        LuaApi.lua_createtable(L, 0, 0);
+        if (shared == 0) LuaApi.lua_pushnil(L);
+        else LuaApi.lua_pushvalue(L, shared);
+        PushFunctionTable(L, methods);
         PushFunctionTable(L, getters);
-        LuaApi.lua_pushnil(L);
+        if (fallback is null) LuaApi.lua_pushnil(L);
+        else env.PushCallable(L, fallback);
         env.MakeIndex(L);
     }
 
@@ -211,8 +211,3 @@ internal sealed class TypeExport
     }
 }
 
-/// <summary>
-/// The registry ref of an instance metatable, or with <paramref name="PerObject"/> of the function that makes the
-/// metatable of one object.
-/// </summary>
-internal readonly record struct InstanceMetatable(int Ref, bool PerObject);

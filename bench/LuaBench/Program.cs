@@ -17,9 +17,11 @@ var cases = new (string name, string loop, bool oursOnly)[]
     ("instance, type without properties", "local o = probe local s = 0 for i = 1, N do s = o:Scale(i) end", false),
     ("two ref numbers swap(a, b)", "local swap = swap local a, b = 1, 2 for i = 1, N do a, b = swap(a, b) end", false),
     ("property read obj.Factor", "local o = obj local s = 0 for i = 1, N do s = o.Factor end", true),
-    // A type with properties gives each object a metatable of its own: what that costs a new object.
     ("new object, type with properties", "local make = BenchObject for i = 1, N do local o = make() end", true),
     ("new object, type without properties", "local make = BenchProbe for i = 1, N do local o = make() end", true),
+    // Its first method lookup gives an object of a type with properties a metatable of its own.
+    ("new object and a call, type with properties", "local make = BenchObject for i = 1, N do make():Scale(i) end", true),
+    ("new object and a call, type without properties", "local make = BenchProbe for i = 1, N do make():Scale(i) end", true),
 };
 
 var results = new Dictionary<(string, string), double>();
@@ -68,7 +70,7 @@ Console.WriteLine($"  {"raw protected call",-18} {rawIntoLua,8:F1} ns/call");
 Console.WriteLine();
 Console.WriteLine($"errors raised {(ours.Env.RaisesErrorsNatively ? "by the native trampoline" : "by the Lua-side wrapper")}");
 string s0 = cases[0].name, st = cases[1].name, s1 = cases[2].name, s2 = cases[3].name, s3 = cases[4].name;
-string p0 = cases[5].name, n1 = cases[6].name, n0 = cases[7].name;
+string p0 = cases[5].name, n1 = cases[6].name, n0 = cases[7].name, c1 = cases[8].name, c0 = cases[9].name;
 Report("static: ours / KeraLua Register", results[(s0, "ours")] / results[(s0, "KeraLua Register")], "<= 1.0");
 Report("static: NLua / ours", results[(s0, "NLua")] / results[(s0, "ours")], ">= 10");
 Report("static on a type: NLua imported type / ours", results[(st, "NLua")] / results[(st, "ours")], ">= 10");
@@ -78,6 +80,7 @@ Report("ref: ours / KeraLua Register", results[(s3, "ours")] / results[(s3, "Ker
 Report("ref: NLua / ours", results[(s3, "NLua")] / results[(s3, "ours")], "");
 Report("property read / static (ours)", results[(p0, "ours")] / results[(s0, "ours")], "");
 Report("new object: with properties / without (ours)", results[(n1, "ours")] / results[(n0, "ours")], "");
+Report("new object and a call: with properties / without", results[(c1, "ours")] / results[(c0, "ours")], "");
 Report("into Lua: ours / raw pcall", oursIntoLua / rawIntoLua, "<= 1.3");
 
 foreach (var c in contenders) c.Dispose();

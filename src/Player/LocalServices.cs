@@ -22,6 +22,9 @@ public sealed class LocalServices : IDisposable
     /// <summary>Folder URL of the resource downloads.</summary>
     public static string filesBase => Current()?.Http.FilesUrl ?? "";
 
+    /// <summary>Query the sample appends to each resource download ("fault=short&amp;times=1"), for the file server's fault injection.</summary>
+    public static string filesQuery { get; set; } = "";
+
     /// <summary>Address of the TCP game server; port 0 when it is not running.</summary>
     public static string tcpHost => Current() is null ? "" : "127.0.0.1";
     public static int tcpPort => Current()?.Tcp.Port ?? 0;

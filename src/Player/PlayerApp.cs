@@ -7,6 +7,7 @@ using Engine.Logging;
 using Engine.Templates;
 using Engine.UI;
 using Packer;
+using Player.Watch;
 using BuiltIn = Engine.Resources.Resources;
 
 namespace Player;
@@ -44,8 +45,10 @@ public static class PlayerApp
         // The services, the default font and the start scene with its picture get ready on workers while the
         // window opens; the game is set up once they are.
         var preload = PreloadStartScene();
+        LocalServices.filesQuery = options.FilesQuery;
         using (data)
-        using (options.Services ? LocalServices.Start(data.UpdateFolder, Application.persistentDataPath) : null)
+        using (options.Services ? LocalServices.Start(data.ServedFolder(options.Update), Application.persistentDataPath) : null)
+        using (watcher = options.Watch && options.Content is { } content && data.PackedContentDir is { } packed ? new ContentWatcher(content, packed) : null)
             return options.Headless ? RunHeadless(options, signals, preload) : RunWindow(options, signals, preload);
     }
 
@@ -95,11 +98,17 @@ public static class PlayerApp
         }
     }
 
+    /// <summary>What the scripts see of <see cref="LocalServices"/>.</summary>
+    public static readonly string[] LocalServicesMembers = ["httpBase", "filesBase", "filesQuery", "tcpHost", "tcpPort"];
+
     /// <summary>Where the game is set up: scene 0 registered, then loaded.</summary>
+    private static ContentWatcher? watcher;
+
     private static void SetUpGame(GameLoop loop, Task preload)
     {
         preload.Wait();
-        ScriptExports.AddHostClass(typeof(LocalServices), ["httpBase", "filesBase", "tcpHost", "tcpPort"]);
+        watcher?.Attach();
+        ScriptExports.AddHostClass(typeof(LocalServices), LocalServicesMembers);
         StartScene.Register(loop);
         loop.Scene.LoadSceneNow(0);
     }

@@ -89,7 +89,35 @@ internal static class TemplateValueReader
         if (type == typeof(Color)) return ReadColor(json, where);
         if (type == typeof(Particles.MinMaxFloat)) return ReadMinMax(json, where);
         if (type == typeof(Particles.MinMaxColor)) return ReadMinMaxColor(json, where);
+        if (type == typeof(Rendering.Color32)) return ReadColor32(json, where);
+        if (ValueKinds.IsPlainStruct(type, 0)) return ReadStruct(json, type, where);
         return ReadNumber(json, type, where);
+    }
+
+    /// <summary>A struct from an object of its field names; fields left out are zero.</summary>
+    private static object ReadStruct(JsonNode json, Type type, Place where)
+    {
+        var fields = type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+        string names = string.Join(", ", fields.Select(f => f.Name));
+        if (!json.IsObject) throw Fault(where, $"an object with some of the fields {names}", json);
+        object value = Activator.CreateInstance(type)!;
+        foreach (var key in json.Keys)
+        {
+            var field = Array.Find(fields, f => f.Name == key)
+                ?? throw new FormatException($"{where}: expected one of the fields {names}, found '{key}'");
+            field.SetValue(value, ReadPlain(json[key], field.FieldType, new Place(where.ToString(), key)));
+        }
+        return value;
+    }
+
+    private static Rendering.Color32 ReadColor32(JsonNode json, Place where)
+    {
+        if (json.IsString) return ReadColor(json, where);
+        Span<float> v = stackalloc float[4];
+        Numbers(json, where, v, "a colour [r, g, b, a] in 0..255, or \"#RRGGBB\" / \"#RRGGBBAA\"");
+        foreach (float n in v)
+            if (n < 0 || n > 255 || n != MathF.Floor(n)) throw Fault(where, "a colour [r, g, b, a] of whole numbers in 0..255", json);
+        return new Rendering.Color32((byte)v[0], (byte)v[1], (byte)v[2], (byte)v[3]);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -14,6 +14,8 @@ public static class ShellComponentTypes
         typeof(LocalizationManager), typeof(LuaManager), typeof(ShaderManager), typeof(SocketManager), typeof(EncryCheckManager),
         typeof(AssetManager.BackGroundDownload), typeof(WebClient), typeof(LuaBehaviour), typeof(LuaCoroutine),
         typeof(ShaderAdaptor), typeof(ShaderMat), typeof(SdkScript), typeof(AutomationAgent), typeof(CrashReportAgent),
+        typeof(ImageAnimation), typeof(ChatManager), typeof(ChatImage), typeof(ChatText), typeof(TextEffect), typeof(TextVirtical),
+        typeof(CircleMask), typeof(LightCircleEffect), typeof(ScreenEffectBase),
     ];
 
     /// <summary>Registers them; calling it again does nothing. Any thread.</summary>

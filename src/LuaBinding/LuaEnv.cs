@@ -30,8 +30,9 @@ public sealed partial class LuaEnv : IDisposable
         -- can name. Getters share no name with a method, so they are looked up first.
         local function index(shared, methods, getters, fallback)
           local lookup, plain = { __metatable = false }, nil
-          local function own(self)
-            local o = setmetatable({ [SELF] = self }, lookup)
+          -- gives the object its own metatable, keeping the method found first
+          local function own(self, key, m)
+            local o = setmetatable({ [SELF] = self, [key] = m }, lookup)
             if plain == nil then
               plain = true
               for k in next, shared do if not common[k] then plain = false end end
@@ -47,7 +48,6 @@ public sealed partial class LuaEnv : IDisposable
               mt.__index = o
             end
             setobjectmeta(self, mt)
-            return o
           end
           -- not tail calls below: a getter's errors name the script line two levels up, whichever way they are raised
           lookup.__index = function(o, key)
@@ -63,7 +63,7 @@ public sealed partial class LuaEnv : IDisposable
             if get ~= nil then local v = get(self) return v end
             local m = methods[key]
             if m ~= nil then
-              if getobjectmeta(self) == shared then own(self)[key] = m end
+              if getobjectmeta(self) == shared then own(self, key, m) end
               return m
             end
             if fallback ~= nil then local v = fallback(self, key) return v end

@@ -210,4 +210,3 @@ internal sealed class TypeExport
         return !t.IsPointer && !t.IsByRefLike && !t.ContainsGenericParameters;
     }
 }
-

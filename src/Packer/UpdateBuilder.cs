@@ -12,7 +12,9 @@ public static class UpdateBuilder
         OutputFolder.RefuseOverlap(oldContentDir, outDir);
         OutputFolder.RefuseOverlap(newContentDir, outDir);
         var (oldSettings, oldBundles, oldManifest) = ContentPacker.Build(oldContentDir);
-        var (newSettings, newBundles, newManifest) = ContentPacker.Build(newContentDir);
+        // The next version may hold only what differs, laid over another content folder.
+        using var newContent = ContentLayers.Compose(newContentDir);
+        var (newSettings, newBundles, newManifest) = ContentPacker.Build(newContent.Dir);
         if (newSettings.ver <= oldSettings.ver)
             throw new PackException($"{newContentDir}/{PackSettings.FileName}",
                 $"\"ver\" must be above the old content's {oldSettings.ver} for an update; found {newSettings.ver}");

@@ -1381,6 +1381,11 @@ function LuaUtil.SetCanvasCamera(temobj, camera) end
 ---@param alphavalue number
 function LuaUtil.SetCanvasGroupAlpha(temobj, alphavalue) end
 
+---Gives the chat picture on temobj the chat manager on go2; both must exist.
+---@param temobj Node?
+---@param go2 Node?
+function LuaUtil.SetChatImageData(temobj, go2) end
+
 ---@param temobj Node?
 ---@param path string?
 ---@param bactive boolean
@@ -1442,6 +1447,10 @@ function LuaUtil.SetHollowStrike(temobj, balwaysshow) end
 ---@param iname integer
 ---@param palyani integer
 function LuaUtil.SetIInteger(temobj, iname, palyani) end
+
+---@param temobj Node?
+---@param value integer
+function LuaUtil.SetImageAnimationFramerate(temobj, value) end
 
 ---@param temobj Node?
 ---@param color integer
@@ -1629,6 +1638,16 @@ function LuaUtil.SetText(temobj, content) end
 ---@param temobj Node?
 ---@param color integer
 function LuaUtil.SetTextColor(temobj, color) end
+
+---Enables the node's text effect when _state is 1, disables it for any other value.
+---@param temobj Node?
+---@param _state integer
+function LuaUtil.SetTextEffectEnable(temobj, _state) end
+
+---The outline colour of the node's text effect, from a colour integer as the other widget colours.
+---@param temobj Node?
+---@param color integer
+function LuaUtil.SetTextOutlineColor(temobj, color) end
 
 ---@param temobj Node?
 ---@param bon boolean

@@ -29,6 +29,28 @@ public class UpdateBuilderTests
         }
     }
 
+    [Fact]
+    public void A_next_version_laid_over_its_base_changes_only_what_it_holds()
+    {
+        using var content = new ContentFixture().Write("bundles/ui/a.txt", "one").Write("bundles/art/b.txt", "same");
+        // The next version beside the base: its own pack.json and one changed file, the rest taken from the base.
+        string next = Path.Combine(content.Root, "next");
+        Directory.CreateDirectory(Path.Combine(next, "bundles", "ui"));
+        File.WriteAllText(Path.Combine(next, PackSettings.FileName), """{"ver": 4, "lanstr": "zh-CN", "over": "../content"}""");
+        File.WriteAllText(Path.Combine(next, "bundles", "ui", "a.txt"), "two");
+
+        var update = UpdateBuilder.Build(content.ContentDir, next, Path.Combine(content.Root, "served"));
+        Assert.Equal(4, update.ToVersion);
+        Assert.Equal(["ui.dat"], update.Changed.Select(b => b.Name));
+        Assert.Contains(update.Bundles, b => b.Name == "art.dat");
+
+        // A base that is itself laid over another is refused, as is a missing one.
+        File.WriteAllText(Path.Combine(content.ContentDir, PackSettings.FileName), """{"ver": 3, "lanstr": "zh-CN", "over": "../next"}""");
+        Assert.Contains("lies over another", Assert.Throws<PackException>(() => UpdateBuilder.Build(content.ContentDir, next, Path.Combine(content.Root, "served2"))).Message);
+        File.WriteAllText(Path.Combine(next, PackSettings.FileName), """{"ver": 4, "lanstr": "zh-CN", "over": "../nowhere"}""");
+        Assert.Contains("not a folder", Assert.Throws<PackException>(() => UpdateBuilder.Build(content.ContentDir, next, Path.Combine(content.Root, "served3"))).Message);
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(2)]

@@ -3,7 +3,7 @@
 startup = startup or {}
 
 -- Shown on the login screen, so that a player sees which scripts run after an update.
-startup.scriptVersion = 1
+startup.scriptVersion = require("start.version")
 require "start.lang"
 require "start.screens"
 require "start.boot"

@@ -60,7 +60,13 @@ public static partial class ScriptExports
     /// <summary>Adds a class of the hosting program (the Player's local service addresses) to every new environment.</summary>
     public static void AddHostClass(Type type, string[]? members = null)
     {
-        lock (hostClasses) if (!hostClasses.Exists(c => c.type == type)) hostClasses.Add((type, members));
+        lock (hostClasses)
+        {
+            // A later registration of the same class says which members scripts see now.
+            int known = hostClasses.FindIndex(c => c.type == type);
+            if (known >= 0) hostClasses[known] = (type, members);
+            else hostClasses.Add((type, members));
+        }
     }
 
     public static void Register(LuaEnv env)

@@ -25,12 +25,7 @@ public sealed class DesktopHostTests : IDisposable
     {
         using var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Audio = false });
         var texture = new Texture(2, 2, Fill(255, 0, 0));
-        var canvas = new Node("canvas").AddComponent<Canvas>();
-        var full = new Node("full", canvas.node).AddComponent<UIRect>();
-        full.anchorMin = Vector2.Zero;
-        full.anchorMax = Vector2.One;
-        full.sizeDelta = Vector2.Zero;
-        full.node.AddComponent<RawImage>().texture = texture;
+        FullScreenImage(texture);
         var first = Path.Combine(folder, "red.png");
         var second = Path.Combine(folder, "green.png");
 

@@ -6,7 +6,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// GPU copies of engine textures: uploaded on first use, uploaded again when the texture's version changes,
-/// released when the texture is destroyed or the cache is disposed. Main (GL) thread.
+/// released when the texture is destroyed or the cache is disposed. Once uploaded, a texture that can decode its
+/// pixels again drops them: the driver holds the copy that is drawn. Main (GL) thread.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -16,16 +17,15 @@ internal sealed class TextureCache : IDisposable
     public uint IdOf(EngineTexture? texture)
     {
         if (texture is null || texture.IsDestroyed) return Rlgl.GetTextureIdDefault();
-        if (!entries.TryGetValue(texture, out var entry))
+        if (entries.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Gpu.Id;
+        if (entry is null)
         {
             entry = new Entry(this, texture, Upload(texture));
             entries[texture] = entry;
             texture.BackendHandle = entry;
         }
-        else if (entry.Version != texture.Version)
-        {
-            Refresh(entry, texture);
-        }
+        else Refresh(entry, texture);
+        texture.ReleasePixels();
         return entry.Gpu.Id;
     }
 

@@ -21,8 +21,6 @@ public static class PlayerApp
     /// <summary>Runs with the command line; returns the exit code (2 for a bad command line).</summary>
     public static int Run(string[] args)
     {
-        // Templates name the shell's components (Main, WindowManager): known by list, no search of the assemblies.
-        ShellComponentTypes.Register();
         PlayerOptions options;
         try { options = PlayerOptions.Parse(args); }
         catch (PlayerOptionsException e)
@@ -68,6 +66,9 @@ public static class PlayerApp
         })),
         Task.Run(() => Preload("the start scene", () =>
         {
+            // Templates name the shell's components (Main, WindowManager): known by list, no search of the
+            // assemblies. Loading those types takes the main thread's time if done there.
+            ShellComponentTypes.Register();
             BuiltIn.Load<NodeTemplate>(StartScene.TemplateName)?.PreloadResources();
             BuiltIn.Load<NodeTemplate>(WindowManager.uiRootAsset)?.PreloadResources();
         })));
@@ -107,6 +108,7 @@ public static class PlayerApp
     private static void SetUpGame(GameLoop loop, Task preload)
     {
         preload.Wait();
+        ShellComponentTypes.Register(); // does nothing once the preload did it
         watcher?.Attach();
         ScriptExports.AddHostClass(typeof(LocalServices), LocalServicesMembers);
         StartScene.Register(loop);

@@ -25,12 +25,7 @@ public sealed class DesktopHostTests : IDisposable
     {
         using var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Audio = false });
         var texture = new Texture(2, 2, Fill(255, 0, 0));
-        var canvas = new Node("canvas").AddComponent<Canvas>();
-        var full = new Node("full", canvas.node).AddComponent<UIRect>();
-        full.anchorMin = Vector2.Zero;
-        full.anchorMax = Vector2.One;
-        full.sizeDelta = Vector2.Zero;
-        full.node.AddComponent<RawImage>().texture = texture;
+        FullScreenImage(texture);
         var first = Path.Combine(folder, "red.png");
         var second = Path.Combine(folder, "green.png");
 
@@ -61,6 +56,36 @@ public sealed class DesktopHostTests : IDisposable
         var picture = Texture.Decode(File.ReadAllBytes(shot));
         Assert.Equal((255, 0, 0), Rgb(picture, 80, 100));
         Assert.Equal((0, 0, 255), Rgb(picture, 240, 100));
+    }
+
+    [DisplayFact]
+    public void A_decoded_picture_leaves_its_pixels_to_the_driver_and_draws_again_in_a_new_window()
+    {
+        var picture = Texture.Decode(PngEncoder.Encode(Fill(0, 0, 255), 2, 2), "blue");
+        var shots = new[] { Path.Combine(folder, "first.png"), Path.Combine(folder, "second.png") };
+        var memory = new List<bool>();
+        foreach (var shot in shots)
+        {
+            // A second window has its own texture cache: it uploads from pixels decoded again.
+            using var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Audio = false });
+            FullScreenImage(picture);
+            host.Run(3, shot);
+            memory.Add(picture.HasPixelsInMemory);
+        }
+
+        Assert.Equal([false, false], memory);
+        Assert.All(shots, shot => Assert.Equal((0, 0, 255), Rgb(Texture.Decode(File.ReadAllBytes(shot)), 160, 100)));
+        Assert.Equal((0, 0, 255), Rgb(picture, 1, 1));
+    }
+
+    private static void FullScreenImage(Texture texture)
+    {
+        var canvas = new Node("canvas").AddComponent<Canvas>();
+        var full = new Node("full", canvas.node).AddComponent<UIRect>();
+        full.anchorMin = Vector2.Zero;
+        full.anchorMax = Vector2.One;
+        full.sizeDelta = Vector2.Zero;
+        full.node.AddComponent<RawImage>().texture = texture;
     }
 
     private static byte[] Fill(byte r, byte g, byte b) =>

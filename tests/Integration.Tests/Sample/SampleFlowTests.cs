@@ -8,9 +8,10 @@ using static Integration.Tests.Sample.SampleScreens;
 namespace Integration.Tests.Sample;
 
 /// <summary>
-/// The sample game played headless from its content folder against the local services on loopback: login with
-/// a typed name and remember-me, the lobby and its chat, the showcase, the settings switching the language,
-/// then logging out, which restarts the game and brings back the name and the language.
+/// The sample game played headless from its content folder against the local services on loopback: the update
+/// to the next version, login with a typed name and remember-me, the lobby and its chat, the showcase, the
+/// settings switching the language, then logging out, which restarts the game and brings back the name and the
+/// language.
 /// </summary>
 public sealed class SampleFlowTests : IDisposable
 {
@@ -23,7 +24,10 @@ public sealed class SampleFlowTests : IDisposable
     {
         // The texts start in English whatever this machine's language is.
         Application.systemLanguage = SystemLanguage.English;
-        services = StartServices(Path.Combine(folder, "update"), folder);
+        // The file server offers the sample's next version, as the Player's does.
+        string update = Path.Combine(folder, "update");
+        Packer.UpdateBuilder.Build(BootFixture.SampleContent, BootFixture.SampleContent + "-next", update);
+        services = StartServices(update, folder);
         game.Boot();
     }
 
@@ -52,7 +56,8 @@ public sealed class SampleFlowTests : IDisposable
         Until(() => Shows("login"), "the login screen did not show");
         game.Host.RunFrames(2);
         Assert.Equal(("Welcome", "Log in", "", false), (Label("login/panel/title"), Label("login/panel/login/label"), NameField.text, RememberToggle.isOn));
-        Assert.Equal($"Scripts v1 · resources v{AppDefine.resVersion}", Label("login/version"));
+        Assert.Contains("update: committed version 2", game.Lines);
+        Assert.Equal("Scripts v2 · resources v2", Label("login/version"));
         game.Tap("login/panel/login");
         Assert.Equal("Type a name first", Label("login/status"));
         game.LogIn("Mei", remember: true);

@@ -45,6 +45,8 @@ public static partial class ScriptExports
         (typeof(Orv.Common.SocConType), null),
         (typeof(CUtil), null),
         (typeof(TweenEx), null),
+        (typeof(UITableView), null),
+        (typeof(UITableItem), null),
         (typeof(HollowOutMask), ["SetTargetObj", "RefreshView", "SetStrike"]),
         (typeof(SdkScript), null),
         (typeof(PlatUtil), null),

@@ -22,7 +22,8 @@ public sealed class SampleLobbyTests : IDisposable
     private const string Driver = """
         startup = {}
         local roomlist = require "lobby.roomlist"
-        AssetBundleManager = { LoadPrefab = function(ab, name, parent) return screen end }
+        -- The screen comes from its template, placed as a loaded screen is: at the parent's origin.
+        AssetBundleManager = { LoadPrefab = function(ab, name, parent) LuaUtil.SetLocalPosition(screen, 0, 0, 0) return screen end }
         function startup.go(port)
           SocketManager.InitManager(SocConType.Plat, function(cid, json)
             if not roomlist.onPacket(cid, json) and cid == 100 then roomlist.open(canvas) end
@@ -76,7 +77,7 @@ public sealed class SampleLobbyTests : IDisposable
     private UITableView View => screen.Find("window/content")!.GetComponent<UITableView>()!;
     private string Header => screen.FindChild("header")!.GetComponent<Text>()!.text;
 
-    // The window spans x 890..1250 and y 68..608 on the screen; rows of 56 with gaps of 4, the first centred 32 below the top.
+    // The window spans x 910..1230 and y 68..608 on the screen; rows of 56 with gaps of 4, the first centred 32 below the top.
     private static Vector2 Row(int onScreen) => new(1070, 608 - 32 - 60 * onScreen);
 
     private string ShownName(int row)
@@ -132,7 +133,7 @@ public sealed class SampleLobbyTests : IDisposable
         Host.RunFrames(2);
         Assert.True(leave.activeSelf);
         Assert.Equal(Vector3.Zero, ((Node)item.Get("slide")!).localPosition);
-        Tap(new Vector2(1250 - 55, Row(0).Y));
+        Tap(new Vector2(1230 - 55, Row(0).Y));
         Assert.True(Host.RunUntil(() => Header == "10000 rooms", Patience), Header);
         Assert.Contains(seen, p => p.Cid == GameCommands.LeaveRoom);
         Assert.False(leave.activeSelf);

@@ -83,6 +83,8 @@ end
 -- Shows the list in <parent> and starts loading the directory.
 function roomlist.open(parent)
   screen = AssetBundleManager.LoadPrefab("ui.dat", "roomlist", parent)
+  -- A loaded screen sits at its parent's origin: this one goes to the right edge.
+  LuaUtil.SetRectAnchoredPos(screen, -20, 0)
   window = LuaUtil.GetChild(screen, "window")
   content = LuaUtil.GetChild(window, "content")
   LuaUtil.OnItemRender(content, render)

@@ -12,7 +12,7 @@ public sealed partial class UITableView
     {
         if (tileItem?.Rect is not { } template) return pageSize;
         var window = maskView?.rect ?? default;
-        // A template of no extent would make the page endless: count it as one unit.
+        // A template of no extent would make the page endless: it counts as one unit, and a page as 100,000 cells at most.
         if (columns >= 1)
             return columns * Cells(window.height, template.rect.height + padding.Y) + 2 * columns;
         return Cells(window.width, template.rect.width + padding.X);

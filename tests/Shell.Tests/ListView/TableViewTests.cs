@@ -307,7 +307,13 @@ public sealed class TableViewTests
     [Fact]
     public void An_upward_list_grows_above_its_top_and_places_rows_upward()
     {
-        using var s = new ListScene(configure: v => v.direction = UITableView.Direction.Up);
+        // Set by a script, as the screens do.
+        using var s = new ListScene(configure: v =>
+        {
+            LuaManager.m_luaEnv!.SetGlobal("v", v);
+            LuaManager.m_luaEnv.DoString("v.direction = 1");
+        });
+        Assert.Equal(UITableView.Direction.Up, s.View.direction);
         s.Fill(10);
         Assert.Equal(-(10f + 60 * 10), s.Content.GetComponent<UIRect>()!.sizeDelta.Y);
         var items = s.View.GetAllItem();

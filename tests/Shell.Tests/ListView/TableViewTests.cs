@@ -41,6 +41,14 @@ public sealed class TableViewTests
     }
 
     [Fact]
+    public void A_template_of_no_height_counts_as_one_unit_so_the_page_stays_bounded()
+    {
+        using var s = new ListScene(padding: Vector2.Zero, configure: v =>
+            v.node.GetComponentInChildren<UITableItem>(true)!.node.GetComponent<UIRect>()!.sizeDelta = new Vector2(400, 0));
+        Assert.Equal(300 + 2, s.View.pageSize);
+    }
+
+    [Fact]
     public void The_first_page_grows_the_pool_one_clone_per_row_and_renders_in_late_update_where_the_rows_go()
     {
         using var s = new ListScene();

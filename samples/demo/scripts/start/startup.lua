@@ -6,6 +6,7 @@ require 'voice.voicechat'
 startup.scriptVersion = require("start.version")
 
 local taps = 0
+local roomlist = require "lobby.roomlist"
 
 local function log(text)
   OrvLogger.Log("sample: " .. text)
@@ -85,7 +86,9 @@ function startup.onConnect(connected)
 end
 
 function startup.onPacket(commandId, json)
+  if roomlist.onPacket(commandId, json) then return end
   if commandId == LOGIN then
+    roomlist.open(WindowManager.mIns.middlePanel)
     SocketManager.SendData(JOIN_ROOM, '{"room":"lobby"}')
   elseif commandId == JOIN_ROOM then
     SocketManager.SendData(CHAT, '{"text":"hello, lobby [sm][ht]"}')

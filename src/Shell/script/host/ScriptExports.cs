@@ -50,6 +50,8 @@ public static partial class ScriptExports
         (typeof(ChatManager), ["GetData", "isStatic", "emojeSize", "animationSpeed"]),
         (typeof(ImageAnimation), ["Framerate", "IsLoop", "index", "Sprites"]),
         (typeof(TextEffect), ["SetEffectOutLineColor", "SetDirty", "enabled"]),
+        (typeof(UITableView), null),
+        (typeof(UITableItem), null),
         (typeof(HollowOutMask), ["SetTargetObj", "RefreshView", "SetStrike"]),
         (typeof(SdkScript), null),
         (typeof(PlatUtil), null),

@@ -1,0 +1,175 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Scene;
+using Engine.UI;
+using LuaBinding;
+
+namespace HostileChild;
+
+/// <summary>
+/// Calls each exported static function of one class from Lua, first with plausible arguments, then with one
+/// argument at a time replaced by a hostile value. A call may return or raise a Lua error; a managed failure
+/// that only names its exception type, anything thrown out of the host, and a file written outside the
+/// program's folders are faults.
+/// </summary>
+internal static class ScriptSweep
+{
+    // Failures that mean the function did not check what it was given.
+    private static readonly string[] uncheckedFailures =
+    [
+        nameof(NullReferenceException), nameof(IndexOutOfRangeException), nameof(InvalidCastException),
+        nameof(KeyNotFoundException), nameof(DivideByZeroException), nameof(OverflowException),
+        nameof(OutOfMemoryException), nameof(NotImplementedException), nameof(AccessViolationException),
+    ];
+
+    private const string Prelude = """
+        local dead, node, outside = ...
+        local deep = {}
+        for _ = 1, 100000 do deep = { deep } end
+        local V = { n = 1, s = "x", b = true, o = node, f = function() end, t = {}, x = nil,
+          ["2"] = Vector2(1, 1), ["3"] = Vector3(1, 1, 1), c = Color(1, 1, 1, 1), y = "Image" }
+        local H = {
+          { "nil", nil }, { "destroyed node", dead }, { "table", {} }, { "string", "x" }, { "true", true },
+          { "failing function", function() error("hostile callback") end },
+          { "NaN", 0 / 0 }, { "inf", math.huge }, { "-inf", -math.huge }, { "maxinteger", math.maxinteger },
+          { "mininteger", math.mininteger }, { "-1", -1 }, { "-2^31", -2147483648 },
+          { "1 MB string", string.rep("\255x", 1 << 19) }, { "deep table", deep },
+          { "relative path out", "../escaped.txt" }, { "path of a file outside", outside },
+        }
+        HostileCount = #H
+        function HostileName(h) return H[h][1] end
+        function Probe(cls, name, kinds, pos, h)
+          local args, n = {}, #kinds
+          for i = 1, n do args[i] = V[kinds:sub(i, i)] end
+          if pos > 0 then args[pos] = H[h][2] end
+          local f = _G[cls][name]
+          return pcall(f, table.unpack(args, 1, n))
+        end
+        function IsExported(cls, name) return type(_G[cls]) == "table" and type(_G[cls][name]) == "function" end
+        """;
+
+    public static int Run(string root, string className)
+    {
+        var type = ScriptExports.ExportedTypes.FirstOrDefault(t => t.Name == className);
+        if (type is null)
+        {
+            Console.Error.WriteLine($"no exported class \"{className}\"");
+            return 2;
+        }
+        var folders = new[] { "data", "packaged", "cwd" };
+        foreach (var f in folders) Directory.CreateDirectory(Path.Combine(root, f));
+        Application.persistentDataPath = Path.Combine(root, "data");
+        Application.streamingAssetsPath = Path.Combine(root, "packaged");
+        Directory.SetCurrentDirectory(Path.Combine(root, "cwd"));
+        Screen.width = 1280;
+        Screen.height = 720;
+
+        using var host = new HeadlessHost(0.02f);
+        LuaManager.ScriptAssets = (_, _) => Encoding.UTF8.GetBytes("");
+        ManagerCenter.AddManager<LuaManager>().Launch();
+        var env = LuaManager.m_luaEnv ?? throw new InvalidOperationException("the Lua environment did not start");
+
+        var dead = new Node("dead");
+        EngineObject.Destroy(dead);
+        host.Step();
+        var node = Scene();
+        var prelude = env.LoadString(Prelude, "sweep");
+        // A file outside the program's folders that no call may change or remove.
+        string outside = Path.Combine(root, "keep.txt");
+        File.WriteAllText(outside, "kept");
+        prelude.Call(dead, node, outside);
+        var probe = (LuaFunction)env.GetGlobal("Probe")!;
+        var isExported = (LuaFunction)env.GetGlobal("IsExported")!;
+        var hostileName = (LuaFunction)env.GetGlobal("HostileName")!;
+        int hostiles = Convert.ToInt32(env.GetGlobal("HostileCount"));
+
+        int faults = 0, calls = 0;
+        void Fault(string text) { faults++; Console.WriteLine($"FAULT {text}"); }
+
+        const BindingFlags statics = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
+        foreach (var group in type.GetMethods(statics).Where(m => !m.IsSpecialName).GroupBy(m => m.Name))
+        {
+            if (isExported.Call(className, group.Key)[0] is not true) continue;
+            Console.Error.WriteLine($"calling {className}.{group.Key}");
+            foreach (var kinds in group.Select(m => Kinds(m.GetParameters())).Distinct())
+            {
+                for (int pos = 0; pos <= kinds.Length; pos++)
+                    for (int h = 1; h <= (pos == 0 ? 1 : hostiles); h++)
+                    {
+                        calls++;
+                        string what = pos == 0 ? "plausible arguments" : $"argument {pos} = {hostileName.Call(h)[0]}";
+                        try
+                        {
+                            var result = probe.Call(className, group.Key, kinds, pos, h);
+                            if (result[0] is false && result[1] is string error && uncheckedFailures.FirstOrDefault(error.Contains) is { } name)
+                                Fault($"{className}.{group.Key}({kinds}) with {what}: unchecked {name}: {error}");
+                        }
+                        catch (Exception e)
+                        {
+                            Fault($"{className}.{group.Key}({kinds}) with {what}: {e.GetType().Name} left the host: {e.Message}");
+                        }
+                    }
+            }
+            try
+            {
+                host.Step();
+            }
+            catch (Exception e)
+            {
+                Fault($"the frame after {className}.{group.Key} threw {e.GetType().Name}: {e.Message}");
+            }
+            if (!File.Exists(outside) || File.ReadAllText(outside) != "kept")
+            {
+                Fault($"{className}.{group.Key} changed or removed a file outside the program's folders");
+                if (Directory.Exists(outside)) Directory.Delete(outside, recursive: true);
+                File.WriteAllText(outside, "kept");
+            }
+            foreach (var entry in Directory.EnumerateFileSystemEntries(root).Select(Path.GetFileName).Where(e => !folders.Contains(e) && e != "keep.txt"))
+            {
+                Fault($"{className}.{group.Key} wrote \"{entry}\" outside the program's folders");
+                var path = Path.Combine(root, entry!);
+                if (File.Exists(path)) File.Delete(path);
+                else Directory.Delete(path, recursive: true);
+            }
+        }
+        Console.WriteLine($"{calls} calls, {faults} faults");
+        return 0;
+    }
+
+    /// <summary>A UI node under an overlay canvas, with a picture and a label.</summary>
+    private static Node Scene()
+    {
+        var canvas = new Node("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        var node = new Node("probe", canvas);
+        node.AddComponent<UIRect>().sizeDelta = new Vector2(100, 40);
+        node.AddComponent<Image>();
+        new Node("label", node).AddComponent<UIRect>();
+        return node;
+    }
+
+    /// <summary>One letter per parameter naming the plausible value the prelude keeps for it.</summary>
+    private static string Kinds(ParameterInfo[] parameters) =>
+        new(parameters.Select(p => Kind(p.ParameterType)).ToArray());
+
+    private static char Kind(Type t)
+    {
+        t = Nullable.GetUnderlyingType(t) ?? t;
+        if (t.IsByRef) t = t.GetElementType()!;
+        if (t == typeof(string)) return 's';
+        if (t == typeof(Type)) return 'y';
+        if (t == typeof(bool)) return 'b';
+        if (t.IsPrimitive || t.IsEnum || t == typeof(decimal)) return 'n';
+        if (t == typeof(Vector2)) return '2';
+        if (t == typeof(Vector3)) return '3';
+        if (t == typeof(Engine.Mathematics.Color)) return 'c';
+        if (typeof(Node).IsAssignableFrom(t)) return 'o';
+        if (typeof(Delegate).IsAssignableFrom(t) || t == typeof(LuaFunction)) return 'f';
+        if (t == typeof(LuaTable) || t.IsArray || t.IsGenericType) return 't';
+        return 'x';
+    }
+}

@@ -1,10 +1,20 @@
+using Engine.Bundles;
 using HostileChild;
 
 // usage: HostileChild scripts <root folder> <class>   calls every exported static function of the class with
-//                                                       hostile arguments; prints one "FAULT ..." line per fault
-if (args.Length < 3 || args[0] != "scripts")
+//                                                       hostile arguments
+//        HostileChild decode <kind> <seed> <count>     decodes seeded mutations of a valid asset of that kind
+//        HostileChild crafted <case>                   decodes one payload built to ask for too much
+// Each prints one "FAULT ..." line per fault and names every step on stderr before it starts.
+switch (args)
 {
-    Console.Error.WriteLine("usage: HostileChild scripts <root folder> <class>");
-    return 2;
+    case ["scripts", var root, var className]:
+        return ScriptSweep.Run(root, className);
+    case ["decode", var kind, var seed, var count]:
+        return DecodeSweep.Run(Enum.Parse<BundleAssetKind>(kind), int.Parse(seed), int.Parse(count));
+    case ["crafted", var caseName]:
+        return CraftedCases.Run(caseName);
+    default:
+        Console.Error.WriteLine("usage: HostileChild scripts <root folder> <class> | decode <kind> <seed> <count> | crafted <case>");
+        return 2;
 }
-return ScriptSweep.Run(args[1], args[2]);

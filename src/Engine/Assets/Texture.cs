@@ -28,10 +28,14 @@ public class Texture : Asset
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
     public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
 
+    /// <summary>The largest side and area a picture from outside may claim: larger ones are refused before decoding.</summary>
+    public const int MaxSide = 8192, MaxPixels = 8192 * 4096;
+
     /// <summary>Decodes PNG or JPEG bytes. Throws <see cref="InvalidDataException"/> for anything else.</summary>
     public static Texture Decode(byte[] data, string name = "")
     {
         ArgumentNullException.ThrowIfNull(data);
+        CheckClaimedSize(data, name);
         try
         {
             var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
@@ -48,6 +52,7 @@ public class Texture : Asset
     {
         try
         {
+            CheckClaimedSize(data, name);
             var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
             width = img.Width;
             height = img.Height;
@@ -56,6 +61,33 @@ public class Texture : Asset
             return true;
         }
         catch (Exception) { return false; }
+    }
+
+    // The header's size and the chunk lengths decide the buffers the decoder allocates: a few bytes could ask for gigabytes.
+    private static void CheckClaimedSize(byte[] data, string name)
+    {
+        CheckPngChunks(data, name);
+        ImageInfo? info;
+        using (var stream = new MemoryStream(data, writable: false)) info = ImageInfo.FromStream(stream);
+        if (info is { } i && (i.Width > MaxSide || i.Height > MaxSide || (long)i.Width * i.Height > MaxPixels))
+            throw new InvalidDataException($"Picture '{name}' claims {i.Width}x{i.Height} pixels; at most {MaxSide} a side and {MaxPixels} in all are accepted");
+    }
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    private static void CheckPngChunks(byte[] data, string name)
+    {
+        if (!data.AsSpan().StartsWith(PngSignature)) return;
+        for (long at = PngSignature.Length; at + 8 <= data.Length;)
+        {
+            uint length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan((int)at));
+            string type = System.Text.Encoding.ASCII.GetString(data, (int)at + 4, 4);
+            // length, type, data, CRC
+            if (at + 12 + length > data.Length)
+                throw new InvalidDataException($"Picture '{name}': PNG chunk '{type}' claims {length} bytes, only {data.Length - at - 12} are left");
+            if (type == "IEND") return;
+            at += 12 + length;
+        }
     }
 
     public (byte r, byte g, byte b, byte a) GetPixel(int x, int y)

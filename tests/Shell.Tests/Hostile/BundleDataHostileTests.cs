@@ -1,0 +1,38 @@
+using Engine.Bundles;
+
+namespace Shell.Tests.Hostile;
+
+/// <summary>
+/// Every kind of asset a bundle carries, decoded from seeded mutations of a valid sample and from payloads
+/// built to ask for too much: each fails as a format error or decodes and runs, in bounded memory and time.
+/// </summary>
+public class BundleDataHostileTests
+{
+    public static TheoryData<BundleAssetKind> Kinds() => new(Enum.GetValues<BundleAssetKind>());
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Mutated_payloads_fail_as_format_errors(BundleAssetKind kind)
+    {
+        var outcome = HostileProcess.Run("decode", kind.ToString(), "20261224", "400");
+
+        Assert.True(outcome.ExitCode == 0, $"the helper ended with {outcome.ExitCode} at '{outcome.LastStep}'");
+        Assert.True(outcome.Faults.Length == 0, string.Join("\n", outcome.Faults));
+        Assert.Contains("400 mutations", outcome.Output);
+    }
+
+    [Theory]
+    [InlineData("picture-100000x100000", "format error")]
+    [InlineData("model-2^31-indices", "format error")]
+    [InlineData("model-node-cycle", "format error")]
+    [InlineData("template-10000-deep", "format error")]
+    [InlineData("skeleton-100000-bone-chain", "decoded")]
+    [InlineData("controller-zero-time-loop", "decoded")]
+    public void Payloads_that_ask_for_too_much_are_refused_or_stay_bounded(string caseName, string expected)
+    {
+        var outcome = HostileProcess.Run("crafted", caseName);
+
+        Assert.True(outcome.ExitCode == 0, $"the helper ended with {outcome.ExitCode} at '{outcome.LastStep}'");
+        Assert.Equal(expected, outcome.Output.Trim());
+    }
+}

@@ -14,12 +14,6 @@ namespace HostileChild;
 /// </summary>
 internal static class CraftedCases
 {
-    public static readonly string[] Names =
-    [
-        "picture-100000x100000", "model-2^31-indices", "model-node-cycle", "template-10000-deep",
-        "skeleton-100000-bone-chain", "controller-zero-time-loop",
-    ];
-
     public static int Run(string caseName)
     {
         var (kind, payload) = Build(caseName);

@@ -5,6 +5,7 @@ using HostileChild;
 //                                                       hostile arguments
 //        HostileChild decode <kind> <seed> <count>     decodes seeded mutations of a valid asset of that kind
 //        HostileChild crafted <case>                   decodes one payload built to ask for too much
+//        HostileChild ui <case>                        runs frames of a screen of widgets given one extreme value
 // Each prints one "FAULT ..." line per fault and names every step on stderr before it starts.
 switch (args)
 {
@@ -14,7 +15,9 @@ switch (args)
         return DecodeSweep.Run(Enum.Parse<BundleAssetKind>(kind), int.Parse(seed), int.Parse(count));
     case ["crafted", var caseName]:
         return CraftedCases.Run(caseName);
+    case ["ui", var caseName]:
+        return UiSweep.Run(caseName);
     default:
-        Console.Error.WriteLine("usage: HostileChild scripts <root folder> <class> | decode <kind> <seed> <count> | crafted <case>");
+        Console.Error.WriteLine("usage: HostileChild scripts <root folder> <class> | decode <kind> <seed> <count> | crafted <case> | ui <case>");
         return 2;
 }

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Mathematics;
+using Engine.Particles;
+using Engine.Scene;
+using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.TextInput;
+
+namespace HostileChild;
+
+/// <summary>
+/// A screen holding every kind of widget, given one extreme value at a time: each frame must complete, with
+/// touches dragged across it, in bounded memory.
+/// </summary>
+public static class UiSweep
+{
+    private const long AllocationLimit = 512L << 20;
+
+    public static readonly string[] Cases =
+    [
+        "zero size", "negative size", "NaN size", "infinite size", "1e30 size", "NaN position", "zero scale",
+        "NaN scale", "NaN pivot and inverted anchors", "canvas scale 0", "screen 0x0", "masks inside masks",
+        "100000-character text", "empty scroll view dragged", "extreme particles", "100000-deep hierarchy",
+    ];
+
+    public static int Run(string caseName)
+    {
+        Screen.width = 1280;
+        Screen.height = 720;
+        using var host = new HeadlessHost(0.02f);
+        int faults = 0;
+        // The engine logs what a component's hook threw and goes on: for the engine's own components that is a fault too.
+        Engine.Logging.Log.Written += (level, text) =>
+        {
+            if (level < Engine.Logging.LogLevel.Error || !text.Contains("Exception")) return;
+            faults++;
+            Console.WriteLine($"FAULT {caseName}: logged {text.Split('\n')[0]}");
+        };
+        var scene = new Scene();
+        Console.Error.WriteLine("calling the plain screen");
+        host.RunFrames(2);
+        Console.Error.WriteLine($"calling {caseName}");
+        Apply(caseName, scene);
+        for (int frame = 0; frame < 5; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            try
+            {
+                // Touches across the screen reach every widget's pointer handlers with the extreme value in place.
+                var at = new Vector2(100 + 250 * frame, 100 + 120 * frame);
+                if (frame == 1) host.Input.PointerDown(0, at);
+                else if (frame == 4) host.Input.PointerUp(0, at);
+                else host.Input.PointerMove(0, at);
+                host.Step();
+            }
+            catch (Exception e)
+            {
+                faults++;
+                Console.WriteLine($"FAULT {caseName}, frame {frame}: {e.GetType().Name}: {e.Message}");
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (allocated > AllocationLimit)
+            {
+                faults++;
+                Console.WriteLine($"FAULT {caseName}, frame {frame}: allocated {allocated >> 20} MB");
+            }
+        }
+        Console.WriteLine($"5 frames, {faults} faults");
+        return 0;
+    }
+
+    private static void Apply(string caseName, Scene s)
+    {
+        switch (caseName)
+        {
+            case "zero size": s.ForEachRect(r => r.sizeDelta = Vector2.Zero); break;
+            case "negative size": s.ForEachRect(r => r.sizeDelta = new Vector2(-100, -50)); break;
+            case "NaN size": s.ForEachRect(r => r.sizeDelta = new Vector2(float.NaN, float.NaN)); break;
+            case "infinite size": s.ForEachRect(r => r.sizeDelta = new Vector2(float.PositiveInfinity, float.NegativeInfinity)); break;
+            case "1e30 size": s.ForEachRect(r => r.sizeDelta = new Vector2(1e30f, 1e30f)); break;
+            case "NaN position": s.ForEachRect(r => r.anchoredPosition = new Vector2(float.NaN, float.NaN)); break;
+            case "zero scale": s.ForEachRect(r => r.node.localScale = Vector3.Zero); break;
+            case "NaN scale": s.ForEachRect(r => r.node.localScale = new Vector3(float.NaN)); break;
+            case "NaN pivot and inverted anchors":
+                s.ForEachRect(r =>
+                {
+                    r.pivot = new Vector2(float.NaN, float.NaN);
+                    (r.anchorMin, r.anchorMax) = (new Vector2(1, 1), new Vector2(0, 0));
+                });
+                break;
+            case "canvas scale 0":
+                s.Scaler.uiScaleMode = ScaleMode.ConstantPixelSize;
+                s.Scaler.scaleFactor = 0;
+                break;
+            case "screen 0x0": Screen.width = Screen.height = 0; break;
+            case "masks inside masks":
+                // Every node masks, so each mask sits inside another, down to the graphics it clips.
+                s.ForEachRect(r =>
+                {
+                    if (r.node.GetComponent<Graphic>() is null) r.node.AddComponent<Image>();
+                    r.node.AddComponent<Mask>();
+                    r.node.AddComponent<RectMask>();
+                });
+                break;
+            case "100000-character text":
+                var text = string.Concat(Enumerable.Range(0, 100_000).Select(i => i % 97 == 0 ? '\n' : (char)('a' + i % 26)));
+                s.Label.text = text;
+                s.Field.text = text;
+                s.Fitted.text = text;
+                break;
+            case "empty scroll view dragged": break; // the plain screen's scroll view has no content
+            case "extreme particles":
+                s.Particles.rateOverTime = 1e9f;
+                s.Particles.maxParticles = int.MaxValue;
+                s.Particles.startLifetime = float.NaN;
+                s.Particles.startSize = float.PositiveInfinity;
+                s.Particles.startSpeed = float.MaxValue;
+                s.Particles.bursts.Add(new Burst(0f, int.MaxValue, int.MaxValue, 0f));
+                s.Particles.Emit(int.MaxValue);
+                s.Trail.minVertexDistance = float.NaN;
+                s.Trail.time = float.PositiveInfinity;
+                break;
+            case "100000-deep hierarchy":
+                // What a script can build with a loop of SetParent calls.
+                var parent = s.Label.node;
+                try
+                {
+                    for (int i = 0; i < 100_000; i++)
+                    {
+                        var child = new Node($"level {i}");
+                        child.AddComponent<UIRect>();
+                        child.SetParent(parent, worldPositionStays: false);
+                        parent = child;
+                    }
+                }
+                catch (InvalidOperationException e)
+                {
+                    // A script sees this as a Lua error; the levels made so far stay and must still draw.
+                    Console.Error.WriteLine($"refused: {e.Message}");
+                }
+                parent.AddComponent<Text>().text = "deepest";
+                break;
+            default: throw new ArgumentException($"no case \"{caseName}\"", nameof(caseName));
+        }
+    }
+
+    /// <summary>An overlay canvas with one node per kind of widget, each a child of the one before it every few.</summary>
+    private sealed class Scene
+    {
+        private readonly List<UIRect> rects = new();
+
+        public Scene()
+        {
+            var canvas = new Node("canvas");
+            canvas.AddComponent<Canvas>();
+            Scaler = canvas.AddComponent<CanvasScaler>();
+            var sprite = new Sprite(new Texture(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 100f, new Vector4(1, 1, 1, 1));
+            var tiny = new Sprite(new Texture(1, 1), new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 100f);
+            foreach (var type in Enum.GetValues<ImageType>())
+            {
+                var image = Add(canvas, $"image {type}").AddComponent<Image>();
+                (image.sprite, image.type, image.fillMethod, image.fillAmount) = (sprite, type, FillMethod.Radial360, 0.7f);
+            }
+            var tiled = Add(canvas, "tiled tiny").AddComponent<Image>();
+            (tiled.sprite, tiled.type) = (tiny, ImageType.Tiled);
+            Add(canvas, "raw").AddComponent<RawImage>();
+            Label = Add(canvas, "label").AddComponent<Text>();
+            Label.text = "hello";
+            var fitter = Add(canvas, "fitted");
+            Fitted = fitter.AddComponent<Text>();
+            fitter.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+            var masked = Add(canvas, "mask");
+            masked.AddComponent<Image>();
+            masked.AddComponent<Mask>();
+            Add(masked, "masked image").AddComponent<Image>();
+            var clipped = Add(canvas, "rect mask");
+            clipped.AddComponent<RectMask>();
+            Add(clipped, "clipped label").AddComponent<Text>().text = "clipped";
+            var scroll = Add(canvas, "scroll view");
+            scroll.AddComponent<Image>();
+            scroll.AddComponent<ScrollView>();
+            var slider = Add(canvas, "slider").AddComponent<Slider>();
+            slider.fillRect = Add(slider.node, "fill").GetComponent<UIRect>();
+            slider.handleRect = Add(slider.node, "handle").GetComponent<UIRect>();
+            Add(canvas, "toggle").AddComponent<Toggle>().graphic = Add(canvas, "check").AddComponent<Image>();
+            var dropdown = Add(canvas, "dropdown").AddComponent<Dropdown>();
+            dropdown.captionText = Add(dropdown.node, "caption").AddComponent<Text>();
+            dropdown.AddOptions(["one", "two"]);
+            var field = Add(canvas, "input").AddComponent<InputField>();
+            field.textComponent = Add(field.node, "field text").AddComponent<Text>();
+            Field = field;
+            var row = Add(canvas, "row");
+            row.AddComponent<HorizontalLayoutGroup>();
+            var grid = Add(canvas, "grid");
+            grid.AddComponent<GridLayoutGroup>();
+            for (int i = 0; i < 3; i++)
+            {
+                Add(row, $"cell {i}").AddComponent<Image>();
+                Add(grid, $"cell {i}").AddComponent<Text>().text = $"{i}";
+            }
+            var fx = Add(canvas, "particles");
+            Particles = fx.AddComponent<ParticleSystem>();
+            fx.AddComponent<ParticleGraphic>();
+            Trail = Add(canvas, "trail").AddComponent<TrailRenderer>();
+        }
+
+        public CanvasScaler Scaler { get; }
+        public Text Label { get; }
+        public Text Fitted { get; }
+        public InputField Field { get; }
+        public ParticleSystem Particles { get; }
+        public TrailRenderer Trail { get; }
+
+        public void ForEachRect(Action<UIRect> change) => rects.ForEach(change);
+
+        private Node Add(Node parent, string name)
+        {
+            var node = new Node(name, parent);
+            var rect = node.AddComponent<UIRect>();
+            rect.sizeDelta = new Vector2(160, 60);
+            rect.anchoredPosition = new Vector2(rects.Count % 8 * 150 - 500, rects.Count / 8 * 80 - 300);
+            rects.Add(rect);
+            return node;
+        }
+    }
+}

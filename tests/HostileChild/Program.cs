@@ -5,7 +5,8 @@ using HostileChild;
 //                                                       hostile arguments
 //        HostileChild decode <kind> <seed> <count>     decodes seeded mutations of a valid asset of that kind
 //        HostileChild crafted <case>                   decodes one payload built to ask for too much
-//        HostileChild ui <case>                        runs frames of a screen of widgets given one extreme value
+//        HostileChild ui <case> [desktop]              runs frames of a screen of widgets given one extreme value,
+//                                                       headless or drawn in a window
 // Each prints one "FAULT ..." line per fault and names every step on stderr before it starts.
 switch (args)
 {
@@ -16,8 +17,10 @@ switch (args)
     case ["crafted", var caseName]:
         return CraftedCases.Run(caseName);
     case ["ui", var caseName]:
-        return UiSweep.Run(caseName);
+        return UiSweep.Run(caseName, desktop: false);
+    case ["ui", var caseName, "desktop"]:
+        return UiSweep.Run(caseName, desktop: true);
     default:
-        Console.Error.WriteLine("usage: HostileChild scripts <root folder> <class> | decode <kind> <seed> <count> | crafted <case> | ui <case>");
+        Console.Error.WriteLine("usage: HostileChild scripts <root folder> <class> | decode <kind> <seed> <count> | crafted <case> | ui <case> [desktop]");
         return 2;
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Device;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Mathematics;
 using Engine.Particles;
 using Engine.Scene;
@@ -26,11 +27,12 @@ public static class UiSweep
         "100000-character text", "empty scroll view dragged", "extreme particles", "100000-deep hierarchy",
     ];
 
-    public static int Run(string caseName)
+    /// <summary>Runs the case headless, or in a real window drawn by the desktop renderer.</summary>
+    public static int Run(string caseName, bool desktop)
     {
         Screen.width = 1280;
         Screen.height = 720;
-        using var host = new HeadlessHost(0.02f);
+        using var host = desktop ? Host.Desktop() : Host.Headless();
         int faults = 0;
         // The engine logs what a component's hook threw and goes on: for the engine's own components that is a fault too.
         Engine.Logging.Log.Written += (level, text) =>
@@ -41,7 +43,8 @@ public static class UiSweep
         };
         var scene = new Scene();
         Console.Error.WriteLine("calling the plain screen");
-        host.RunFrames(2);
+        host.Step();
+        host.Step();
         Console.Error.WriteLine($"calling {caseName}");
         Apply(caseName, scene);
         for (int frame = 0; frame < 5; frame++)
@@ -70,6 +73,26 @@ public static class UiSweep
         }
         Console.WriteLine($"5 frames, {faults} faults");
         return 0;
+    }
+
+    /// <summary>The frame stepper and touch input of either host.</summary>
+    private sealed class Host(IDisposable owner, Action step, InputQueue input) : IDisposable
+    {
+        public InputQueue Input { get; } = input;
+        public void Step() => step();
+        public void Dispose() => owner.Dispose();
+
+        public static Host Headless()
+        {
+            var h = new HeadlessHost(0.02f);
+            return new Host(h, h.Step, h.Input);
+        }
+
+        public static Host Desktop()
+        {
+            var d = new Engine.Desktop.DesktopHost(new Engine.Desktop.DesktopOptions { Width = 640, Height = 360, Audio = false });
+            return new Host(d, d.Step, d.Loop.Input.Feed);
+        }
     }
 
     private static void Apply(string caseName, Scene s)

@@ -41,14 +41,20 @@ internal static class ScriptSweep
         }
         HostileCount = #H
         function HostileName(h) return H[h][1] end
-        function Probe(cls, name, kinds, pos, h)
+        function Probe(cls, name, kinds, pos, h, onSelf)
           local args, n = {}, #kinds
           for i = 1, n do args[i] = V[kinds:sub(i, i)] end
           if pos > 0 then args[pos] = H[h][2] end
-          local f = _G[cls][name]
-          return pcall(f, table.unpack(args, 1, n))
+          if onSelf then return pcall(Self[name], Self, table.unpack(args, 1, n)) end
+          return pcall(_G[cls][name], table.unpack(args, 1, n))
         end
-        function IsExported(cls, name) return type(_G[cls]) == "table" and type(_G[cls][name]) == "function" end
+        function IsExported(cls, name, onSelf)
+          if onSelf then
+            local ok, f = pcall(function() return Self[name] end)
+            return ok and type(f) == "function"
+          end
+          return type(_G[cls]) == "table" and type(_G[cls][name]) == "function"
+        end
         """;
 
     public static int Run(string root, string className)
@@ -69,6 +75,8 @@ internal static class ScriptSweep
 
         using var host = new HeadlessHost(0.02f);
         LuaManager.ScriptAssets = (_, _) => Encoding.UTF8.GetBytes("");
+        // The managers every running game has from its first frame.
+        ManagerCenter.AddManager<AppManager>();
         ManagerCenter.AddManager<LuaManager>().Launch();
         var env = LuaManager.m_luaEnv ?? throw new InvalidOperationException("the Lua environment did not start");
 
@@ -90,10 +98,18 @@ internal static class ScriptSweep
         void Fault(string text) { faults++; Console.WriteLine($"FAULT {text}"); }
 
         const BindingFlags statics = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
-        foreach (var group in type.GetMethods(statics).Where(m => !m.IsSpecialName).GroupBy(m => m.Name))
+        var self = Instance(type, node);
+        env.SetGlobal("Self", self);
+        var targets = type.GetMethods(statics).Where(m => !m.IsSpecialName).GroupBy(m => m.Name).Select(g => (group: g, onSelf: false));
+        if (self is not null)
+            targets = targets.Concat(type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
+                .Where(m => !m.IsSpecialName && m.DeclaringType?.Assembly == type.Assembly)
+                .GroupBy(m => m.Name).Select(g => (group: g, onSelf: true)));
+        foreach (var (group, onSelf) in targets.ToList())
         {
-            if (isExported.Call(className, group.Key)[0] is not true) continue;
-            Console.Error.WriteLine($"calling {className}.{group.Key}");
+            if (isExported.Call(className, group.Key, onSelf)[0] is not true) continue;
+            string function = onSelf ? $"{className}:{group.Key}" : $"{className}.{group.Key}";
+            Console.Error.WriteLine($"calling {function}");
             foreach (var kinds in group.Select(m => Kinds(m.GetParameters())).Distinct())
             {
                 for (int pos = 0; pos <= kinds.Length; pos++)
@@ -103,13 +119,13 @@ internal static class ScriptSweep
                         string what = pos == 0 ? "plausible arguments" : $"argument {pos} = {hostileName.Call(h)[0]}";
                         try
                         {
-                            var result = probe.Call(className, group.Key, kinds, pos, h);
+                            var result = probe.Call(className, group.Key, kinds, pos, h, onSelf);
                             if (result[0] is false && result[1] is string error && uncheckedFailures.FirstOrDefault(error.Contains) is { } name)
-                                Fault($"{className}.{group.Key}({kinds}) with {what}: unchecked {name}: {error}");
+                                Fault($"{function}({kinds}) with {what}: unchecked {name}: {error}");
                         }
                         catch (Exception e)
                         {
-                            Fault($"{className}.{group.Key}({kinds}) with {what}: {e.GetType().Name} left the host: {e.Message}");
+                            Fault($"{function}({kinds}) with {what}: {e.GetType().Name} left the host: {e.Message}");
                         }
                     }
             }
@@ -119,17 +135,17 @@ internal static class ScriptSweep
             }
             catch (Exception e)
             {
-                Fault($"the frame after {className}.{group.Key} threw {e.GetType().Name}: {e.Message}");
+                Fault($"the frame after {function} threw {e.GetType().Name}: {e.Message} {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
             }
             if (!File.Exists(outside) || File.ReadAllText(outside) != "kept")
             {
-                Fault($"{className}.{group.Key} changed or removed a file outside the program's folders");
+                Fault($"{function} changed or removed a file outside the program's folders");
                 if (Directory.Exists(outside)) Directory.Delete(outside, recursive: true);
                 File.WriteAllText(outside, "kept");
             }
             foreach (var entry in Directory.EnumerateFileSystemEntries(root).Select(Path.GetFileName).Where(e => !folders.Contains(e) && e != "keep.txt"))
             {
-                Fault($"{className}.{group.Key} wrote \"{entry}\" outside the program's folders");
+                Fault($"{function} wrote \"{entry}\" outside the program's folders");
                 var path = Path.Combine(root, entry!);
                 if (File.Exists(path)) File.Delete(path);
                 else Directory.Delete(path, recursive: true);
@@ -137,6 +153,27 @@ internal static class ScriptSweep
         }
         Console.WriteLine($"{calls} calls, {faults} faults");
         return 0;
+    }
+
+    /// <summary>The object scripts reach the class's instance members on: its single instance, or a new one.</summary>
+    private static object? Instance(Type type, Node scene)
+    {
+        var single = type.GetProperty("mIns", BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy);
+        if (single is not null)
+        {
+            if (single.GetValue(null) is { } existing) return existing;
+            if (!typeof(Component).IsAssignableFrom(type)) return null;
+            return typeof(ManagerCenter).GetMethod(nameof(ManagerCenter.AddManager))!.MakeGenericMethod(type).Invoke(null, null);
+        }
+        if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract)
+        {
+            var holder = new Node($"{type.Name} holder", scene.Parent);
+            holder.AddComponent<UIRect>().sizeDelta = new Vector2(100, 100);
+            return holder.AddComponent(type);
+        }
+        if (type == typeof(LuaJson)) return new LuaJson();
+        if (type == typeof(Engine.Json.JsonNode)) return Engine.Json.JsonNode.Parse("""{"a": [1, 2, {"b": "c"}]}""");
+        return null;
     }
 
     /// <summary>A UI node under an overlay canvas, with a picture and a label.</summary>

@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Engine.Logging;
 
 namespace Engine.Tweening;
 
@@ -30,7 +31,17 @@ internal sealed class TweenEngine
         for (int i = 0; i < n; i++)
         {
             var t = tweens[i];
-            if (!t.isNested) t.Update(t.isIndependentUpdate ? unscaledDelta : delta);
+            if (t.isNested) continue;
+            try
+            {
+                t.Update(t.isIndependentUpdate ? unscaledDelta : delta);
+            }
+            catch (Exception e)
+            {
+                // One tween that cannot go on (a target in a state it cannot reach) must not end the frame or the other tweens.
+                Log.Exception(e, $"TWEEN: '{t.id ?? t.target}' failed and is killed");
+                t.Kill();
+            }
         }
         tweens.RemoveAll(t => !t.isActive || t.isNested);
     }

@@ -18,16 +18,16 @@ internal static class DecodeSweep
 {
     private const long AllocationLimit = 256L << 20;
 
-    public static int Run(BundleAssetKind kind, int seed, int count)
+    public static int Run(string sampleName, int seed, int count)
     {
         using var host = new HeadlessHost(0.02f);
         var canvas = new Node("canvas");
         canvas.AddComponent<Canvas>();
-        var sample = Samples.Of(kind);
+        var (kind, sample) = Samples.Named(sampleName);
         var failure = Decode(host, canvas, kind, sample);
         if (failure is not null)
         {
-            Console.Error.WriteLine($"the valid {kind} sample does not decode: {failure}");
+            Console.Error.WriteLine($"the valid {sampleName} sample does not decode: {failure}");
             return 3;
         }
         var mutator = new Mutator(seed);
@@ -41,7 +41,7 @@ internal static class DecodeSweep
             else if (failure is not null)
             {
                 faults++;
-                Console.WriteLine($"FAULT {kind} mutation {i} (seed {seed}): {failure}");
+                Console.WriteLine($"FAULT {sampleName} mutation {i} (seed {seed}): {failure}");
             }
         }
         Console.WriteLine($"{count} mutations, {formatErrors} format errors, {faults} faults");

@@ -1,9 +1,8 @@
-using Engine.Bundles;
 using HostileChild;
 
 // usage: HostileChild scripts <root folder> <class>   calls every exported static function of the class with
 //                                                       hostile arguments
-//        HostileChild decode <kind> <seed> <count>     decodes seeded mutations of a valid asset of that kind
+//        HostileChild decode <sample> <seed> <count>   decodes seeded mutations of a valid asset (a kind, "AudioClip.wav" ...)
 //        HostileChild crafted <case>                   decodes one payload built to ask for too much
 //        HostileChild ui <case> [desktop]              runs frames of a screen of widgets given one extreme value,
 //                                                       headless or drawn in a window
@@ -12,8 +11,8 @@ switch (args)
 {
     case ["scripts", var root, var className]:
         return ScriptSweep.Run(root, className);
-    case ["decode", var kind, var seed, var count]:
-        return DecodeSweep.Run(Enum.Parse<BundleAssetKind>(kind), int.Parse(seed), int.Parse(count));
+    case ["decode", var sample, var seed, var count]:
+        return DecodeSweep.Run(sample, int.Parse(seed), int.Parse(count));
     case ["crafted", var caseName]:
         return CraftedCases.Run(caseName);
     case ["ui", var caseName]:
@@ -21,6 +20,6 @@ switch (args)
     case ["ui", var caseName, "desktop"]:
         return UiSweep.Run(caseName, desktop: true);
     default:
-        Console.Error.WriteLine("usage: HostileChild scripts <root folder> <class> | decode <kind> <seed> <count> | crafted <case> | ui <case> [desktop]");
+        Console.Error.WriteLine("usage: HostileChild scripts <root folder> <class> | decode <sample> <seed> <count> | crafted <case> | ui <case> [desktop]");
         return 2;
 }

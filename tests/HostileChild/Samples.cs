@@ -5,9 +5,20 @@ using Engine.Rendering;
 
 namespace HostileChild;
 
-/// <summary>One small valid payload per kind of bundle asset, and what its references resolve to.</summary>
-internal static class Samples
+/// <summary>Small valid payloads of every kind of bundle asset (two forms of pictures and sounds), and what their references resolve to.</summary>
+public static class Samples
 {
+    /// <summary>Every sample by name: the kind's name, or the kind and the form ("AudioClip.wav").</summary>
+    public static IEnumerable<string> Names =>
+        Enum.GetValues<BundleAssetKind>().Select(k => k.ToString()).Concat(["AudioClip.wav", "Texture.jpeg"]);
+
+    public static (BundleAssetKind kind, byte[] payload) Named(string name) => name switch
+    {
+        "AudioClip.wav" => (BundleAssetKind.AudioClip, Wav()),
+        "Texture.jpeg" => (BundleAssetKind.Texture, Jpeg()),
+        _ => (Enum.Parse<BundleAssetKind>(name), Of(Enum.Parse<BundleAssetKind>(name))),
+    };
+
     public static readonly Texture Picture = new(8, 8);
 
     public static Asset Resolve(string path) => path == "pic.png"
@@ -66,6 +77,29 @@ internal static class Samples
         BundleAssetKind.Text => Utf8("plain text"),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no sample of this kind"),
     };
+
+    // 16-bit mono PCM, a short rising ramp.
+    private static byte[] Wav()
+    {
+        using var s = new MemoryStream();
+        using var w = new BinaryWriter(s);
+        const int samples = 64, rate = 8000;
+        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(samples * 2);
+        for (int i = 0; i < samples; i++) w.Write((short)(i * 500));
+        w.Flush();
+        return s.ToArray();
+    }
+
+    private static byte[] Jpeg()
+    {
+        var rgba = new byte[16 * 16 * 4];
+        for (int i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 7);
+        using var s = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(rgba, 16, 16, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, s, 90);
+        return s.ToArray();
+    }
 
     private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
 }

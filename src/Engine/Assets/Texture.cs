@@ -67,6 +67,7 @@ public class Texture : Asset
     private static void CheckClaimedSize(byte[] data, string name)
     {
         CheckPngChunks(data, name);
+        CheckJpegSegments(data, name);
         ImageInfo? info;
         using (var stream = new MemoryStream(data, writable: false)) info = ImageInfo.FromStream(stream);
         if (info is { } i && (i.Width > MaxSide || i.Height > MaxSide || (long)i.Width * i.Height > MaxPixels))
@@ -87,6 +88,34 @@ public class Texture : Asset
                 throw new InvalidDataException($"Picture '{name}': PNG chunk '{type}' claims {length} bytes, only {data.Length - at - 12} are left");
             if (type == "IEND") return;
             at += 12 + length;
+        }
+    }
+
+    // The decoder loops without end on some headers cut short, so the segments up to the image data are
+    // walked here first: each must fit in what is left, and a frame header must come before the data.
+    private static void CheckJpegSegments(byte[] data, string name)
+    {
+        if (data.Length < 2 || data[0] != 0xFF || data[1] != 0xD8) return;
+        InvalidDataException Bad(string what) => new($"Picture '{name}': the JPEG {what}");
+        bool frame = false;
+        for (int at = 2; ;)
+        {
+            if (at >= data.Length || data[at] != 0xFF) throw Bad($"has no marker at byte {at} of {data.Length}");
+            while (at < data.Length && data[at] == 0xFF) at++; // fill bytes
+            if (at >= data.Length) throw Bad("ends inside a marker");
+            byte marker = data[at++];
+            if (marker is 0x01 or >= 0xD0 and <= 0xD8) continue; // markers without a segment
+            if (marker == 0xD9) throw Bad("ends before its image data");
+            int length = at + 2 <= data.Length ? data[at] << 8 | data[at + 1] : -1;
+            if (length < 2 || at + length > data.Length)
+                throw Bad($"segment {marker:X2} at byte {at} claims {length} bytes, {data.Length - at} are left");
+            if (marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC) frame = true;
+            if (marker == 0xDA)
+            {
+                if (!frame) throw Bad("has image data before its frame header");
+                return;
+            }
+            at += length;
         }
     }
 

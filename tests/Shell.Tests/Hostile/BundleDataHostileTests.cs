@@ -1,5 +1,3 @@
-using Engine.Bundles;
-
 namespace Shell.Tests.Hostile;
 
 /// <summary>
@@ -8,13 +6,13 @@ namespace Shell.Tests.Hostile;
 /// </summary>
 public class BundleDataHostileTests
 {
-    public static TheoryData<BundleAssetKind> Kinds() => new(Enum.GetValues<BundleAssetKind>());
+    public static TheoryData<string> Samples() => new(HostileChild.Samples.Names);
 
     [Theory]
-    [MemberData(nameof(Kinds))]
-    public void Mutated_payloads_fail_as_format_errors(BundleAssetKind kind)
+    [MemberData(nameof(Samples))]
+    public void Mutated_payloads_fail_as_format_errors(string sample)
     {
-        var outcome = HostileProcess.Run("decode", kind.ToString(), "20261224", "400");
+        var outcome = HostileProcess.Run("decode", sample, "20261224", "400");
 
         Assert.True(outcome.ExitCode == 0, $"the helper ended with {outcome.ExitCode} at '{outcome.LastStep}'");
         Assert.True(outcome.Faults.Length == 0, string.Join("\n", outcome.Faults));

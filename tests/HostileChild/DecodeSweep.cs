@@ -74,7 +74,7 @@ internal static class DecodeSweep
         return allocated > AllocationLimit ? $"decoding allocated {allocated >> 20} MB" : null;
     }
 
-    private static string? Use(HeadlessHost host, Node canvas, Asset asset)
+    internal static string? Use(HeadlessHost host, Node canvas, Asset asset)
     {
         var holder = new Node("holder", canvas);
         try

@@ -19,6 +19,16 @@ public class BundleDataHostileTests
         Assert.Contains("400 mutations", outcome.Output);
     }
 
+    [Fact]
+    public void Mutated_bundles_open_or_give_none_and_their_assets_load_or_give_none()
+    {
+        var outcome = HostileProcess.Run("bundle", "20261224", "400");
+
+        Assert.True(outcome.ExitCode == 0, $"the helper ended with {outcome.ExitCode} at '{outcome.LastStep}'");
+        Assert.True(outcome.Faults.Length == 0, string.Join("\n", outcome.Faults));
+        Assert.Matches(@"400 mutations, [1-9]\d* opened, 0 faults", outcome.Output);
+    }
+
     [Theory]
     [InlineData("picture-100000x100000", "format error")]
     [InlineData("model-2^31-indices", "format error")]

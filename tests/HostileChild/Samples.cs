@@ -51,14 +51,17 @@ public static class Samples
             """),
         BundleAssetKind.Manifest => Utf8("""{"bundles": {"ui.dat": {"direct": ["common.dat"], "all": ["common.dat", "font.dat"]}}}"""),
         BundleAssetKind.Shader => Utf8("""
-            #name UI/HostileGrey
+            #name UI/HostileTint
             #shader vertex
             #version 330
-            void main() { gl_Position = vec4(0.0); }
+            in vec3 vertexPosition;
+            uniform mat4 mvp;
+            void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
             #shader fragment
             #version 330
+            uniform vec4 _Color;
             out vec4 finalColor;
-            void main() { finalColor = vec4(0.5); }
+            void main() { finalColor = _Color; }
             """),
         BundleAssetKind.Model => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "figure.glb")),
         BundleAssetKind.AnimationClip => Utf8("""

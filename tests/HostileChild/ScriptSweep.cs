@@ -25,6 +25,9 @@ internal static class ScriptSweep
         nameof(OutOfMemoryException), nameof(NotImplementedException), nameof(AccessViolationException),
     ];
 
+    // Gigabytes are the fault looked for: a size taken from an argument. Work in proportion to the 1 MB string stays under this.
+    private const long AllocationLimit = 256L << 20;
+
     private const string Prelude = """
         local dead, node, outside = ...
         local deep = {}
@@ -117,9 +120,12 @@ internal static class ScriptSweep
                     {
                         calls++;
                         string what = pos == 0 ? "plausible arguments" : $"argument {pos} = {hostileName.Call(h)[0]}";
+                        long before = GC.GetAllocatedBytesForCurrentThread();
                         try
                         {
                             var result = probe.Call(className, group.Key, kinds, pos, h, onSelf);
+                            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                            if (allocated > AllocationLimit) Fault($"{function}({kinds}) with {what}: allocated {allocated >> 20} MB");
                             if (result[0] is false && result[1] is string error && uncheckedFailures.FirstOrDefault(error.Contains) is { } name)
                                 Fault($"{function}({kinds}) with {what}: unchecked {name}: {error}");
                         }

@@ -29,11 +29,11 @@ internal static class ScriptSweep
     private const long AllocationLimit = 256L << 20;
 
     private const string Prelude = """
-        local dead, node, outside = ...
+        local dead, node, outside, rect, image = ...
         local deep = {}
         for _ = 1, 100000 do deep = { deep } end
         local V = { n = 1, s = "x", b = true, o = node, f = function() end, t = {}, x = nil,
-          ["2"] = Vector2(1, 1), ["3"] = Vector3(1, 1, 1), c = Color(1, 1, 1, 1), y = "Image" }
+          ["2"] = Vector2(1, 1), ["3"] = Vector3(1, 1, 1), c = Color(1, 1, 1, 1), y = "Image", r = rect, i = image }
         local H = {
           { "nil", nil }, { "destroyed node", dead }, { "table", {} }, { "string", "x" }, { "true", true },
           { "failing function", function() error("hostile callback") end },
@@ -91,7 +91,7 @@ internal static class ScriptSweep
         // A file outside the program's folders that no call may change or remove.
         string outside = Path.Combine(root, "keep.txt");
         File.WriteAllText(outside, "kept");
-        prelude.Call(dead, node, outside);
+        prelude.Call(dead, node, outside, node.GetComponent<UIRect>(), node.GetComponent<Image>());
         var probe = (LuaFunction)env.GetGlobal("Probe")!;
         var isExported = (LuaFunction)env.GetGlobal("IsExported")!;
         var hostileName = (LuaFunction)env.GetGlobal("HostileName")!;
@@ -211,6 +211,8 @@ internal static class ScriptSweep
         if (t == typeof(Vector3)) return '3';
         if (t == typeof(Engine.Mathematics.Color)) return 'c';
         if (typeof(Node).IsAssignableFrom(t)) return 'o';
+        if (t == typeof(UIRect)) return 'r';
+        if (typeof(Component).IsAssignableFrom(t) && t.IsAssignableFrom(typeof(Image))) return 'i';
         if (typeof(Delegate).IsAssignableFrom(t) || t == typeof(LuaFunction)) return 'f';
         if (t == typeof(LuaTable) || t.IsArray || t.IsGenericType) return 't';
         return 'x';

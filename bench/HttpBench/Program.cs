@@ -12,7 +12,7 @@ namespace HttpBench;
 public static class Program
 {
     private const int Requests = 3000;
-    private const int Rounds = 3;
+    private const int Rounds = 5;
     private static readonly int[] InFlight = { 1, 8, 64 };
 
     public static int Main()

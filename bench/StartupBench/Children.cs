@@ -47,6 +47,26 @@ internal static class Children
         }
     }
 
+    /// <summary>Runs a child until it exits by itself.</summary>
+    public static void RunToEnd(ProcessStartInfo start, string workDir)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        start.WorkingDirectory = workDir;
+        using var child = Process.Start(start)!;
+        child.OutputDataReceived += (_, _) => { };
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        if (!child.WaitForExit(Limit))
+        {
+            child.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{start.FileName} {string.Join(' ', start.ArgumentList)} did not end");
+        }
+        if (child.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', start.ArgumentList)} exited with {child.ExitCode}");
+    }
+
     // VmHWM: the high-water mark of the resident set.
     private static double PeakMiB(int pid)
     {

@@ -55,6 +55,12 @@ public sealed class DesktopHost : IDisposable
     public RaylibRenderer Renderer { get; }
 
     /// <summary>
+    /// While this answers true, frames run without waiting for the frame rate (a boot with nothing to wait for).
+    /// Asked on the main thread before each frame; <see cref="Application.targetFrameRate"/> itself is left alone.
+    /// </summary>
+    public Func<bool>? Unpaced { get; set; }
+
+    /// <summary>
     /// Runs frames until the window closes, the application quits or <paramref name="maxFrames"/> have run.
     /// With <paramref name="screenshotPath"/>, the last frame is written there as a PNG. Returns the frames run.
     /// </summary>
@@ -124,7 +130,9 @@ public sealed class DesktopHost : IDisposable
     private void ReadInput()
     {
         input.Collect();
-        PollsLastFrame = pacer.Wait(Application.targetFrameRate, input.Poll);
+        // Unpaced frames (the boot, until the scripts run) wait for nothing but still record every change.
+        int rate = Unpaced?.Invoke() == true ? 0 : Application.targetFrameRate;
+        PollsLastFrame = pacer.Wait(rate, input.Poll);
     }
 
     private static RaylibAudioBackend? OpenAudio()

@@ -20,13 +20,52 @@ public sealed partial class LuaEnv : IDisposable
           end
           return r, ...
         end
-        local function index(methods, getters, fallback)
-          return function(self, key)
-            local m = methods[key]
-            if m ~= nil then return m end
+        local SELF, next, rawset, setmetatable = {}, next, rawset, setmetatable
+        local getobjectmeta, setobjectmeta = debug.getmetatable, debug.setmetatable
+        local common = { __name = true, __metatable = true, __gc = true, __tostring = true, __eq = true, __newindex = true, __index = true }
+        -- An object starts with its type's shared metatable, whose __index is the function made here. The first
+        -- method looked up gives the object a metatable of its own whose __index is a table of its own that keeps
+        -- each method found: from then on obj:Method() is a plain table read, no call. Properties and a view's
+        -- keys still reach a function, that table's own __index, which finds the object under a key no script
+        -- can name. Getters share no name with a method, so they are looked up first.
+        local function index(shared, methods, getters, fallback)
+          local lookup, plain = { __metatable = false }, nil
+          -- gives the object its own metatable, keeping the method found first
+          local function own(self, key, m)
+            local o = setmetatable({ [SELF] = self, [key] = m }, lookup)
+            if plain == nil then
+              plain = true
+              for k in next, shared do if not common[k] then plain = false end end
+            end
+            local mt
+            -- the constructor sizes the table: the common case rehashes nothing
+            if plain then
+              mt = { __name = shared.__name, __metatable = false, __gc = shared.__gc, __tostring = shared.__tostring,
+                __eq = shared.__eq, __newindex = shared.__newindex, __index = o }
+            else
+              mt = {}
+              for k, v in next, shared do mt[k] = v end
+              mt.__index = o
+            end
+            setobjectmeta(self, mt)
+          end
+          -- not tail calls below: a getter's errors name the script line two levels up, whichever way they are raised
+          lookup.__index = function(o, key)
             local get = getters[key]
-            -- not tail calls: the getter's errors name the script line two levels up, whichever way they are raised
+            if get ~= nil then local v = get(o[SELF]) return v end
+            local m = methods[key]
+            if m ~= nil then rawset(o, key, m) return m end
+            if fallback ~= nil then local v = fallback(o[SELF], key) return v end
+            return nil
+          end
+          return function(self, key)
+            local get = getters[key]
             if get ~= nil then local v = get(self) return v end
+            local m = methods[key]
+            if m ~= nil then
+              if getobjectmeta(self) == shared then own(self, key, m) end
+              return m
+            end
             if fallback ~= nil then local v = fallback(self, key) return v end
             return nil
           end
@@ -282,11 +321,12 @@ public sealed partial class LuaEnv : IDisposable
     }
 
     /// <summary>
-    /// Replaces the method table, the getter table and the fallback (a function or nil) on the stack top with an
-    /// __index function over them: a method is found by one table read, a field or property is read by calling
-    /// its getter, any other key goes to the fallback.
+    /// Replaces the shared metatable (or nil), the method table, the getter table and the fallback (a function or
+    /// nil) on the stack top with an __index function over them: a field or property is read by calling its getter,
+    /// a method is found by a table read (and the object gets a metatable of its own that keeps it), any other key
+    /// goes to the fallback.
     /// </summary>
-    internal void MakeIndex(IntPtr L) => CallFactory(L, indexFactoryRef, 3);
+    internal void MakeIndex(IntPtr L) => CallFactory(L, indexFactoryRef, 4);
 
     /// <summary>Pushes Lua's own next (as it was before any script ran).</summary>
     internal void PushNext(IntPtr L) => LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, nextRef);

@@ -20,6 +20,19 @@ public static class ContentPacker
     {
         if (!Directory.Exists(contentDir)) throw new PackException(contentDir, "is not a folder");
         OutputFolder.RefuseOverlap(contentDir, outDir);
+        var (settings, bundles, manifest) = Build(contentDir);
+
+        try { return Write(contentDir, outDir, settings, bundles, manifest); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PackException(outDir, $"cannot be written: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Builds the bundles of a content folder in memory: the start-up scripts, the content bundles and the manifest.</summary>
+    public static (PackSettings settings, List<BuiltBundle> bundles, BuiltBundle manifest) Build(string contentDir)
+    {
+        if (!Directory.Exists(contentDir)) throw new PackException(contentDir, "is not a folder");
         var settings = PackSettings.Read(contentDir);
 
         var bundles = new List<BuiltBundle> { StartupScripts.Build(contentDir) };
@@ -34,13 +47,7 @@ public static class ContentPacker
         }
         bundles = BundleDependencies.Resolve(contentDir, bundles);
         ResourceFiles.Verify(contentDir);
-        var manifest = BuildManifest(bundles);
-
-        try { return Write(contentDir, outDir, settings, bundles, manifest); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new PackException(outDir, $"cannot be written: {e.Message}", e);
-        }
+        return (settings, bundles, BuildManifest(bundles));
     }
 
     private static PackResult Write(string contentDir, string outDir, PackSettings settings, List<BuiltBundle> bundles, BuiltBundle manifest)
@@ -85,13 +92,13 @@ public static class ContentPacker
             Write(Path.Combine(to, path), ContentFiles.Read(from, path, $"{display}/{path}"));
     }
 
-    private static void Recreate(string dir)
+    internal static void Recreate(string dir)
     {
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         Directory.CreateDirectory(dir);
     }
 
-    private static void Write(string path, byte[] bytes)
+    internal static void Write(string path, byte[] bytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);

@@ -2,7 +2,6 @@ using Engine.Assets;
 using Engine.Device;
 using Engine.IO;
 using Engine.Logging;
-using Engine.UI;
 using Packer;
 using BuiltIn = Engine.Resources.Resources;
 
@@ -25,6 +24,17 @@ public sealed class PlayerData : IDisposable
 
     /// <summary>Folder of the bundles as the resource server serves them.</summary>
     public string UpdateFolder { get; }
+
+    /// <summary>Where a content folder was packed (the Packer's output folder); null for the built-in sample.</summary>
+    public string? PackedContentDir => packedContent;
+
+    /// <summary>The sample's next version as the resource server serves it, built beside the program; null with a content folder.</summary>
+    public string? NextUpdateFolder { get; private init; }
+
+    public const string NextUpdateFolderName = "update-next";
+
+    /// <summary>What the local file server serves: the next version when there is one and updates are on.</summary>
+    public string ServedFolder(bool update) => update && NextUpdateFolder is { } next && Directory.Exists(next) ? next : UpdateFolder;
 
     /// <summary>Sets the application's folders; a content folder that does not pack throws <see cref="PackException"/>.</summary>
     public static PlayerData Prepare(PlayerOptions options)
@@ -52,8 +62,10 @@ public sealed class PlayerData : IDisposable
         Application.streamingAssetsPath = result?.PackagedDir ?? Path.Combine(baseDir, ContentPacker.PackagedFolder);
         // The content's own built-in resources come first; the Player's start scene and UI root fill in the rest.
         BuiltIn.SetRoots(result?.ResourcesDir ?? Path.Combine(baseDir, "resources"), PlayerApp.BuiltInFolder);
-        Text.DefaultFont = LoadDefaultFont();
-        return new PlayerData(packed, result?.UpdateDir ?? Path.Combine(baseDir, ContentPacker.UpdateFolder));
+        return new PlayerData(packed, result?.UpdateDir ?? Path.Combine(baseDir, ContentPacker.UpdateFolder))
+        {
+            NextUpdateFolder = result is null ? Path.Combine(baseDir, NextUpdateFolderName) : null,
+        };
     }
 
     public void Dispose()
@@ -62,8 +74,8 @@ public sealed class PlayerData : IDisposable
         if (packedContent is not null) TryDelete(packedContent);
     }
 
-    /// <summary>The packaged Latin and CJK font that labels use when they name none.</summary>
-    private static Font? LoadDefaultFont()
+    /// <summary>The packaged Latin and CJK font that labels use when they name none. Any thread.</summary>
+    public static Font? LoadDefaultFont()
     {
         const string fontFile = "fonts/wqy-microhei.ttf";
         var path = Path.Combine(Application.streamingAssetsPath, fontFile);

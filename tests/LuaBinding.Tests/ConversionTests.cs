@@ -69,4 +69,14 @@ public class ConversionTests : IDisposable
         env.FullCollect();
         Assert.True(env.ObjectCount < 10, $"{env.ObjectCount} objects still held");
     }
+
+    [Fact]
+    public void ObjectsWithAMetatableOfTheirOwnAreReleasedToo()
+    {
+        // The object's own lookup table holds the userdata that holds it: a cycle the collector must still break.
+        env.DoString("for i = 1, 1000 do local c = Counter('t') c:Add(1) end");
+        env.FullCollect();
+        env.FullCollect();
+        Assert.True(env.ObjectCount < 10, $"{env.ObjectCount} objects still held");
+    }
 }

@@ -60,6 +60,29 @@ public class MemberTests : IDisposable
         Assert.Equal(new object?[] { "extra", "special", 3L }, env.DoString("local s = SpecialCounter() return s:Extra(), s.Name, s:Add(3)"));
     }
 
+    // The first method call gives an object a metatable of its own: nothing a script sees may change with it.
+    [Theory]
+    [InlineData("local c = Counter('a', 1) c:Add(2) c.Value = c.Value + 10 return c:Add(0) + c.Doubled", 39L)]
+    [InlineData("local a, b = Counter('a', 1), Counter('b', 5) a:Add(1) b:Add(1) return a:Add(0) * 10 + b:Add(0)", 26L)]
+    [InlineData("local s = SpecialCounter() s:Add(1) return s:Extra() .. s.Name .. s.Value", "extraspecial1")]
+    [InlineData("local c = Counter('a') c:Add(1) return tostring(c) .. tostring(c.Missing)", "Counter(a)nil")]
+    [InlineData("local c = Counter('a') c:Add(1) return getmetatable(c)", false)]
+    [InlineData("local c = Counter('a') c:Add(1) return select(2, pcall(function() c.Nope = 1 end))", "chunk:1: Counter has no member 'Nope' that can be set")]
+    [InlineData("local c = Counter('a') c:Add(1) return select(2, pcall(function() return c.Missing.x end))", "chunk:1: attempt to index a nil value (field 'Missing')")]
+    public void MembersReadTheSameAfterTheFirstMethodCall(string script, object expected) =>
+        Assert.Equal(expected, env.DoString(script)[0]);
+
+    [Fact]
+    public void AnObjectDestroyedAfterItsMethodsWereFoundRefusesThem()
+    {
+        var c = new Counter("doomed");
+        env.SetGlobal("c", c);
+        env.DoString("c:Add(1) c:Add(1)");
+        c.Dead = true;
+        foreach (var script in new[] { "return c:Add(1)", "return c.Value" })
+            Assert.Contains("the Counter was destroyed", Assert.Throws<LuaScriptException>(() => env.DoString(script)).Message);
+    }
+
     [Fact]
     public void EnumsAreTablesOfNumbersAndConvertBothWays()
     {

@@ -57,8 +57,11 @@ public sealed class HttpServices : IAsyncDisposable, IDisposable
     {
         options ??= new HttpServicesOptions();
         var game = new GameApi(options.TcpServer);
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
+        // Only what the services use: no configuration files to read or watch, no default providers.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore();
+        if (options.HttpsCertificate is not null) builder.WebHost.UseKestrelHttpsConfiguration();
+        builder.Services.AddRoutingCore();
         if (options.LogToConsole)
         {
             builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);

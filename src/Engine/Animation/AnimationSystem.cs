@@ -27,10 +27,26 @@ internal sealed class AnimationSystem
         for (int i = 0; i < animators.Count; i++)
         {
             var a = animators[i];
-            if (a.cullingMode == AnimatorCullingMode.AlwaysAnimate || IsOnScreen(a.node)) a.Step(delta);
-            else if (a.cullingMode == AnimatorCullingMode.CullUpdateTransforms) a.Step(delta, write: false);
+            try
+            {
+                if (a.cullingMode == AnimatorCullingMode.AlwaysAnimate || IsOnScreen(a.node)) a.Step(delta);
+                else if (a.cullingMode == AnimatorCullingMode.CullUpdateTransforms) a.Step(delta, write: false);
+            }
+            catch (Exception e) { Report(a, e); }
         }
-        for (int i = 0; i < clips.Count; i++) clips[i].Step(delta);
+        for (int i = 0; i < clips.Count; i++)
+        {
+            try { clips[i].Step(delta); }
+            catch (Exception e) { Report(clips[i], e); }
+        }
+    }
+
+    private readonly HashSet<Scene.Component> reported = new();
+
+    // A failing animation is logged once and the frame goes on.
+    private void Report(Scene.Component c, Exception e)
+    {
+        if (reported.Add(c)) Logging.Log.Exception(e, $"ANIMATION: '{c.node.name}' could not animate");
     }
 
     /// <summary>Whether something under the node is drawn: an enabled UI graphic, or an enabled sprite on a

@@ -57,6 +57,12 @@ public sealed partial class Animator
     /// cross-fade between its two states by the fade; a property a clip does not key keeps the value below.</summary>
     private void Sample()
     {
+        // Binding can add slots, so it comes before the buffers are sized.
+        foreach (var l in layers)
+        {
+            if (l.current is { } c) c.clip ??= Bind(c.state.clip);
+            if (l.next is { } x) x.clip ??= Bind(x.state.clip);
+        }
         Grow();
         int n = table.FloatCount;
         for (int i = 0; i < n; i++) { values[i] = table.Default(i); written[i] = false; }
@@ -100,7 +106,6 @@ public sealed partial class Animator
 
     private void Accumulate(StatePlay play, float weight)
     {
-        play.clip ??= Bind(play.state.clip);
         if (play.clip is not { } c) return;
         float t = play.ClipTime;
         var curves = c.clip.floatCurves;

@@ -72,6 +72,8 @@ internal sealed class PropertyTable
         set = _ => { };
         var component = FindComponent(node, target.component);
         if (component is null) return false;
+        if (target.property.StartsWith("material.", StringComparison.Ordinal))
+            return MaterialAccess.Bind(component, target.property["material.".Length..], out get, out set);
         try
         {
             var (getter, setter) = MemberAccess.Compile(component.GetType(), target.property);
@@ -193,6 +195,58 @@ internal sealed class PropertyTable
         }
 
         private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+    }
+}
+
+/// <summary>
+/// A number of a component's material: <c>_Tint.a</c> (a colour's channel), <c>_Offset.y</c> (a vector's part) or
+/// <c>_Glow</c> (a float). The component's own copy of the material is animated, so that others sharing it keep theirs.
+/// </summary>
+internal static class MaterialAccess
+{
+    public static bool Bind(Component component, string path, out Func<float> get, out Action<float> set)
+    {
+        get = () => 0f;
+        set = _ => { };
+        if (OwnMaterial(component) is not { } m || path.Length == 0) return false;
+        int dot = path.LastIndexOf('.');
+        string name = dot < 0 ? path : path[..dot], part = dot < 0 ? "" : path[(dot + 1)..];
+        int colour = "rgba".IndexOf(part, StringComparison.Ordinal), vector = "xyzw".IndexOf(part, StringComparison.Ordinal);
+        if (part.Length == 0)
+        {
+            (get, set) = (() => m.GetFloat(name), v => m.SetFloat(name, v));
+            return true;
+        }
+        if (part.Length != 1 || (colour < 0 && vector < 0)) return false;
+        if (colour >= 0)
+        {
+            get = () => Channel(m.GetColor(name), colour);
+            set = v => m.SetColor(name, WithChannel(m.GetColor(name), colour, v));
+        }
+        else
+        {
+            get = () => m.GetVector(name)[vector];
+            set = v => { var x = m.GetVector(name); x[vector] = v; m.SetVector(name, x); };
+        }
+        return true;
+    }
+
+    private static Assets.Material? OwnMaterial(Component c)
+    {
+        if (c is Rendering.Models.MeshRenderer r) return r.instanceMaterial;
+        var member = c.GetType().GetField("material") is { } f && f.FieldType == typeof(Assets.Material) ? f : null;
+        if (member?.GetValue(c) is not Assets.Material shared) return null;
+        var own = new Assets.Material(shared) { name = shared.name + " (Instance)" };
+        member.SetValue(c, own);
+        return own;
+    }
+
+    private static float Channel(Mathematics.Color c, int i) => i switch { 0 => c.r, 1 => c.g, 2 => c.b, _ => c.a };
+
+    private static Mathematics.Color WithChannel(Mathematics.Color c, int i, float v)
+    {
+        if (i == 0) c.r = v; else if (i == 1) c.g = v; else if (i == 2) c.b = v; else c.a = v;
+        return c;
     }
 }
 

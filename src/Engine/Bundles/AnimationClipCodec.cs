@@ -16,9 +16,12 @@ namespace Engine.Bundles;
 /// </summary>
 public static class AnimationClipCodec
 {
-    public static AnimationClip Decode(string name, byte[] json) => Read(JsonFields.Parse(json, $"Animation clip '{name}'"), name);
+    /// <summary>The clip; with <paramref name="resolve"/> (the clip's bundle) the assets named by object keys are
+    /// loaded, so that sprite swaps show the sprites.</summary>
+    public static AnimationClip Decode(string name, byte[] json, Func<string, Assets.Asset>? resolve = null) =>
+        Read(JsonFields.Parse(json, $"Animation clip '{name}'"), name, resolve);
 
-    internal static AnimationClip Read(JsonFields f, string fallbackName)
+    internal static AnimationClip Read(JsonFields f, string fallbackName, Func<string, Assets.Asset>? resolve = null)
     {
         var wrap = f.String("wrap", f.Bool("loop", false) ? "loop" : "once").ToLowerInvariant() switch
         {
@@ -29,7 +32,7 @@ public static class AnimationClipCodec
             _ => throw f.Wrong("wrap", "once, loop, pingpong or clamp"),
         };
         var curves = f.Objects("curves").Select(ReadCurve).ToList();
-        var objects = f.Objects("objects").Select(ReadObjects).ToList();
+        var objects = f.Objects("objects").Select(o => ReadObjects(o, resolve)).ToList();
         var events = f.Objects("events").Select(e => new ClipEvent(e.Float("time", 0f), e.String("function"), Argument(e))).ToList();
         return new AnimationClip(f.String("name", fallbackName), f.Float("length", 0f), wrap, curves, objects, events);
     }
@@ -56,7 +59,7 @@ public static class AnimationClipCodec
         return new FloatCurve(Target(c), new AnimationCurve(keys, mode));
     }
 
-    private static ObjectCurve ReadObjects(JsonFields c)
+    private static ObjectCurve ReadObjects(JsonFields c, Func<string, Assets.Asset>? resolve)
     {
         var keys = new List<(float, object?)>();
         var array = c.Node.Get("keys");
@@ -66,7 +69,9 @@ public static class AnimationClipCodec
             var k = array[i];
             if (!k.IsArray || k.Count != 2 || !(k[0].IsInt || k[0].IsLong || k[0].IsDouble) || !(k[1].IsString || k[1].IsNone))
                 throw c.Wrong($"keys[{i}]", "[time, asset name]");
-            keys.Add(((float)k[0].AsDouble, k[1].IsString ? k[1].ToString() : null));
+            object? value = k[1].IsString ? k[1].ToString() : null;
+            if (value is string assetName && resolve is not null) value = resolve(assetName);
+            keys.Add(((float)k[0].AsDouble, value));
         }
         return new ObjectCurve(Target(c), keys.OrderBy(k => k.Item1).ToList());
     }

@@ -34,7 +34,7 @@ public static class AnimatorControllerCodec
     private static AnimatorClip ReadClip(JsonFields c, string owner, Func<string, Asset>? resolve)
     {
         bool moves = c.Has("curves") || c.Has("objects") || c.Has("events");
-        var motion = moves ? AnimationClipCodec.Read(c, c.String("name")) : null;
+        var motion = moves ? AnimationClipCodec.Read(c, c.String("name"), resolve) : null;
         if (c.Has("model"))
         {
             if (resolve is null) throw new InvalidDataException($"Animator controller '{owner}' takes a clip from a model, which needs the controller's bundle");

@@ -21,7 +21,7 @@ public static class AssetCodec
         BundleAssetKind.Manifest => ManifestCodec.Decode(name, payload),
         BundleAssetKind.Shader => Rendering.Shaders.ShaderCodec.Decode(name, payload),
         BundleAssetKind.Model => Rendering.Models.GlbCodec.Decode(name, payload),
-        BundleAssetKind.AnimationClip => AnimationClipCodec.Decode(name, payload),
+        BundleAssetKind.AnimationClip => AnimationClipCodec.Decode(name, payload, resolve),
         BundleAssetKind.Skeleton => SkeletonCodec.Decode(name, payload, resolve),
         _ => throw new InvalidDataException($"Asset '{name}' has kind {kind}, which this build cannot decode"),
     };

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Globalization;
 
@@ -154,6 +155,7 @@ public partial class JsonNode : IEnumerable<JsonNode>
         count++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int IndexOf(string key)
     {
         var members = MemberArray;

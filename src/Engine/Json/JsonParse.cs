@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Engine.Json;
@@ -22,40 +24,41 @@ public partial class JsonNode
     }
 
     /// <summary>Parses UTF-8 JSON bytes (a byte-order mark is skipped); bytes that are not UTF-8 are a parse error.</summary>
-    public static JsonNode Parse(ReadOnlySpan<byte> utf8)
+    public static unsafe JsonNode Parse(ReadOnlySpan<byte> utf8)
     {
         if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
-        string text;
-        try { text = strictUtf8.GetString(utf8); }
-        catch (DecoderFallbackException e)
+        // The decoded text lives only while it is read: outside the managed heap, so that a large document does
+        // not make the collector run a full collection for a text it drops right away.
+        int room = strictUtf8.GetMaxCharCount(utf8.Length);
+        char* text = (char*)NativeMemory.Alloc((nuint)room, sizeof(char));
+        try
         {
-            throw new JsonParseException($"Invalid JSON: the bytes at {e.Index} are not UTF-8", e);
+            int length;
+            try { length = strictUtf8.GetChars(utf8, new Span<char>(text, room)); }
+            catch (DecoderFallbackException e)
+            {
+                throw new JsonParseException($"Invalid JSON: the bytes at {e.Index} are not UTF-8", e);
+            }
+            return JsonTextReader.Read(new ReadOnlySpan<char>(text, length));
         }
-        return JsonTextReader.Read(text);
+        finally { NativeMemory.Free(text); }
     }
 
     /// <summary>Parses, or returns false (with an empty node) for text that is not JSON; for callers that treat bad text as absent.</summary>
     public static bool TryParse(string text, out JsonNode node)
     {
         ArgumentNullException.ThrowIfNull(text);
-        try
-        {
-            node = Parse(text);
-            return true;
-        }
-        catch (JsonParseException)
-        {
-            node = new JsonNode();
-            return false;
-        }
+        return Attempt(text, static t => Parse(t), out node);
     }
 
     /// <summary>As <see cref="TryParse(string, out JsonNode)"/>, from UTF-8 bytes.</summary>
-    public static bool TryParse(ReadOnlySpan<byte> utf8, out JsonNode node)
+    public static bool TryParse(ReadOnlySpan<byte> utf8, out JsonNode node) => Attempt(utf8, static b => Parse(b), out node);
+
+    private static bool Attempt<T>(T input, Func<T, JsonNode> parse, out JsonNode node) where T : allows ref struct
     {
         try
         {
-            node = Parse(utf8);
+            node = parse(input);
             return true;
         }
         catch (JsonParseException)
@@ -66,6 +69,7 @@ public partial class JsonNode
     }
 
     /// <summary>An object from parsed members; a name given twice keeps its first place and its last value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static JsonNode FromParsed(KeyValuePair<string, JsonNode>[] members)
     {
         var node = new JsonNode(members, members.Length);
@@ -93,4 +97,17 @@ public partial class JsonNode
 
     /// <summary>An array from parsed elements.</summary>
     internal static JsonNode FromParsed(JsonNode[] elements) => new(elements);
+
+    // Scalars never change once made, so parsed documents share the common ones (templates are full of them).
+    private const int SharedMin = -128, SharedMax = 1023;
+    private static readonly JsonNode[] sharedInts = Enumerable.Range(SharedMin, SharedMax - SharedMin + 1).Select(i => new JsonNode(i)).ToArray();
+    internal static readonly JsonNode ParsedTrue = new(true), ParsedFalse = new(false);
+
+    /// <summary>A parsed whole number: a shared node for the common small ones.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static JsonNode FromParsed(long value)
+    {
+        if (value is >= SharedMin and <= SharedMax) return sharedInts[value - SharedMin];
+        return value is >= int.MinValue and <= int.MaxValue ? new JsonNode((int)value) : new JsonNode(value);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers;
 using System.Globalization;
 
@@ -12,7 +13,7 @@ internal ref struct JsonTextReader
 {
     public const int MaxDepth = 256;
     private const int MaxSharedNameLength = 64;
-    private const int MaxSharedNames = 4096;
+    private const int SharedNameSlots = 1024;
 
     // The characters that end the plain run of a string: its quote, an escape, a control character.
     private static readonly SearchValues<char> stringStops = SearchValues.Create(
@@ -43,6 +44,7 @@ internal ref struct JsonTextReader
 
     private readonly char Peek() => pos < text.Length ? text[pos] : '\0';
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private JsonNode ReadValue()
     {
         SkipSpace();
@@ -53,8 +55,8 @@ internal ref struct JsonTextReader
             case '{': return ReadObject();
             case '[': return ReadArray();
             case '"': return new JsonNode(new string(ReadString()));
-            case 't': ReadWord("true"); return new JsonNode(true);
-            case 'f': ReadWord("false"); return new JsonNode(false);
+            case 't': ReadWord("true"); return JsonNode.ParsedTrue;
+            case 'f': ReadWord("false"); return JsonNode.ParsedFalse;
             case 'n': ReadWord("null"); return new JsonNode();
             default:
                 if (c == '-' || char.IsAsciiDigit(c)) return ReadNumber();
@@ -62,6 +64,7 @@ internal ref struct JsonTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private JsonNode ReadObject()
     {
         Enter();
@@ -86,6 +89,7 @@ internal ref struct JsonTextReader
         return JsonNode.FromParsed(gathered.PopMembers(first));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private JsonNode ReadArray()
     {
         Enter();
@@ -102,6 +106,7 @@ internal ref struct JsonTextReader
     }
 
     // After an entry: true at the closing bracket (a trailing comma before it is allowed), false after a comma.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool EndOfList(char close)
     {
         SkipSpace();
@@ -126,6 +131,7 @@ internal ref struct JsonTextReader
     }
 
     // The string's characters, without its quotes and with escapes decoded; valid until the next string is read.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ReadOnlySpan<char> ReadString()
     {
         int start = ++pos;
@@ -192,6 +198,7 @@ internal ref struct JsonTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private JsonNode ReadNumber()
     {
         int start = pos;
@@ -222,13 +229,13 @@ internal ref struct JsonTextReader
         var span = text[start..pos];
         if (integral && digits <= 18)
         {
-            if (negative) whole = -whole;
-            return whole is >= int.MinValue and <= int.MaxValue ? new JsonNode((int)whole) : new JsonNode(whole);
+            return JsonNode.FromParsed(negative ? -whole : whole);
         }
         if (integral && long.TryParse(span, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long big)) return new JsonNode(big);
         return new JsonNode(double.Parse(span, NumberStyles.Float, CultureInfo.InvariantCulture));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SkipDigits()
     {
         if (!char.IsAsciiDigit(Peek())) throw Fault("expected a digit");
@@ -242,6 +249,7 @@ internal ref struct JsonTextReader
         if (char.IsAsciiLetterOrDigit(Peek())) throw Fault($"expected {word}");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SkipSpace()
     {
         while (pos < text.Length)
@@ -283,48 +291,55 @@ internal ref struct JsonTextReader
     {
         private KeyValuePair<string, JsonNode>[] members = new KeyValuePair<string, JsonNode>[32];
         private JsonNode[] elements = new JsonNode[32];
-        private readonly HashSet<string> names = new(StringComparer.Ordinal);
-        private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> nameLookup;
-
-        public Gathered() => nameLookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
+        // A cache rather than a set: a name whose slot another one took is simply made again.
+        private readonly string?[] names = new string?[SharedNameSlots];
 
         public int MemberCount { get; private set; }
         public int ElementCount { get; private set; }
         public CharBuffer Chars { get; } = new();
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public string Name(ReadOnlySpan<char> name)
         {
             if (name.Length > MaxSharedNameLength) return new string(name);
-            if (nameLookup.TryGetValue(name, out var known)) return known;
-            var made = new string(name);
-            if (names.Count < MaxSharedNames) names.Add(made);
-            return made;
+            int slot = string.GetHashCode(name) & (SharedNameSlots - 1);
+            var known = names[slot];
+            if (known is not null && name.SequenceEqual(known)) return known;
+            return names[slot] = new string(name);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void PushMember(string name, JsonNode value)
         {
             if (MemberCount == members.Length) Array.Resize(ref members, members.Length * 2);
             members[MemberCount++] = new(name, value);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void PushElement(JsonNode value)
         {
             if (ElementCount == elements.Length) Array.Resize(ref elements, elements.Length * 2);
             elements[ElementCount++] = value;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public KeyValuePair<string, JsonNode>[] PopMembers(int first)
         {
-            var result = members.AsSpan(first, MemberCount - first).ToArray();
-            members.AsSpan(first, MemberCount - first).Clear();
+            int count = MemberCount - first;
+            var result = new KeyValuePair<string, JsonNode>[count];
+            Array.Copy(members, first, result, 0, count);
+            Array.Clear(members, first, count);
             MemberCount = first;
             return result;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public JsonNode[] PopElements(int first)
         {
-            var result = elements.AsSpan(first, ElementCount - first).ToArray();
-            elements.AsSpan(first, ElementCount - first).Clear();
+            int count = ElementCount - first;
+            var result = new JsonNode[count];
+            Array.Copy(elements, first, result, 0, count);
+            Array.Clear(elements, first, count);
             ElementCount = first;
             return result;
         }

@@ -16,6 +16,8 @@ public readonly record struct Quad(Vector2 A, Vector2 B, Vector2 C, Vector2 D)
         float c1 = Cross(A, B, p), c2 = Cross(B, C, p), c3 = Cross(C, D, p), c4 = Cross(D, A, p);
         bool anyNegative = c1 < 0 || c2 < 0 || c3 < 0 || c4 < 0;
         bool anyPositive = c1 > 0 || c2 > 0 || c3 > 0 || c4 > 0;
+        // On all four edge lines at once only when the quad has no area (a node scaled to zero): no hit.
+        if (!anyNegative && !anyPositive) return false;
         return !(anyNegative && anyPositive);
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Reflection;
 using Engine.Json;
@@ -24,21 +25,23 @@ public sealed partial class NodeTemplate
         JsonNode doc;
         try { doc = JsonNode.Parse(json); }
         catch (FormatException e) { throw new FormatException($"Template '{name}' is not valid JSON: {e.Message}", e); }
-        try { return new NodeTemplate(name, ReadNode(doc, "", "")); }
+        try { return new NodeTemplate(name, ReadNode(doc, "", null)); }
         catch (FormatException e) { throw new FormatException($"Template '{name}': {e.Message}", e); }
     }
 
-    private static NodeShape ReadNode(JsonNode json, string path, string where)
+    // where: the place of a child in its parent's list; null for the root.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static NodeShape ReadNode(JsonNode json, string path, Place? where)
     {
-        string here = where.Length == 0 ? "root node" : where;
-        if (!json.IsObject) throw TemplateValueReader.Fault(here, "a node object", json);
-        foreach (var key in json.Keys)
-            if (!nodeKeys.Contains(key)) throw new FormatException($"{here}: unknown key \"{key}\" (a node has {string.Join(", ", nodeKeys)})");
+        string Here() => where?.ToString() ?? "root node";
+        if (!json.IsObject) throw TemplateValueReader.Fault(Here(), "a node object", json);
+        foreach (var (key, _) in json.RawMembers)
+            if (!nodeKeys.Contains(key)) throw new FormatException($"{Here()}: unknown key \"{key}\" (a node has {string.Join(", ", nodeKeys)})");
         if (json.Get("name") is not { IsString: true } nameNode || nameNode.ToString().Length == 0)
-            throw TemplateValueReader.Fault(here + ".name", "a non-empty string", json.Get("name") ?? new JsonNode());
+            throw TemplateValueReader.Fault(Here() + ".name", "a non-empty string", json.Get("name") ?? new JsonNode());
         string nodeName = nameNode.ToString();
-        if (nodeName.Contains('/')) throw new FormatException($"{here}: node name \"{nodeName}\" contains '/', which separates path names");
-        string nodePath = where.Length == 0 ? "" : path;
+        if (nodeName.Contains('/')) throw new FormatException($"{Here()}: node name \"{nodeName}\" contains '/', which separates path names");
+        string nodePath = where is null ? "" : path;
         string label = $"node '{(nodePath.Length == 0 ? nodeName : nodePath)}'";
 
         var spec = new NodeShape
@@ -46,51 +49,53 @@ public sealed partial class NodeTemplate
             Name = nodeName,
             Path = nodePath,
             Active = ReadBool(json, "active", label, true),
-            Layer = json.Get("layer") is { } layer ? (int)ReadInt(layer, label + ".layer") : 0,
+            Layer = json.Get("layer") is { } layer ? (int)ReadInt(layer, new Place(label, "layer")) : 0,
             Tag = json.Get("tag") is { } tag ? (tag.IsString ? tag.ToString() : throw TemplateValueReader.Fault(label + ".tag", "a string", tag)) : null,
             Position = ReadVector3(json, "position", label, Vector3.Zero),
             Rotation = Euler.ToQuaternion(ReadVector3(json, "rotation", label, Vector3.Zero)),
             Scale = ReadVector3(json, "scale", label, Vector3.One),
         };
-        if (json.Get("rect") is { } rect) spec.Components.Add(ReadComponent(RectType, rect, label + ".rect"));
+        if (json.Get("rect") is { } rect) spec.Components.Add(ReadComponent(RectType, rect, label + ".rect", spec.Label));
         if (json.Get("components") is { } components)
         {
             if (!components.IsArray) throw TemplateValueReader.Fault(label + ".components", "an array of components", components);
-            int i = 0;
-            foreach (var c in components) spec.Components.Add(ReadComponentEntry(c, $"{label}.components[{i++}]"));
+            for (int i = 0; i < components.Count; i++)
+                spec.Components.Add(ReadComponentEntry(components[i], $"{label}.components[{i}]", spec.Label));
         }
         if (json.Get("children") is { } children)
         {
             if (!children.IsArray) throw TemplateValueReader.Fault(label + ".children", "an array of nodes", children);
-            int i = 0;
-            foreach (var c in children)
+            for (int i = 0; i < children.Count; i++)
             {
+                var c = children[i];
                 string childName = c.Get("name") is { IsString: true } n ? n.ToString() : "";
                 string childPath = nodePath.Length == 0 ? childName : nodePath + "/" + childName;
-                spec.Children.Add(ReadNode(c, childPath, $"{label}.children[{i++}]"));
+                spec.Children.Add(ReadNode(c, childPath, new Place(label, "children", i)));
             }
         }
         return spec;
     }
 
-    private static ComponentShape ReadComponentEntry(JsonNode json, string where)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static ComponentShape ReadComponentEntry(JsonNode json, string where, string nodeLabel)
     {
         if (!json.IsObject || json.Get("type") is not { IsString: true } type)
             throw TemplateValueReader.Fault(where, "a component {\"type\": \"Name\", \"fields\": {…}}", json);
-        foreach (var key in json.Keys)
+        foreach (var (key, _) in json.RawMembers)
             if (key is not ("type" or "fields")) throw new FormatException($"{where}: unknown key \"{key}\" (a component has type, fields)");
-        return ReadComponent(type.ToString(), json.Get("fields"), where);
+        return ReadComponent(type.ToString(), json.Get("fields"), where, nodeLabel);
     }
 
-    private static ComponentShape ReadComponent(string typeName, JsonNode? fields, string where)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static ComponentShape ReadComponent(string typeName, JsonNode? fields, string where, string nodeLabel)
     {
         if (fields is not null && !fields.IsObject) throw TemplateValueReader.Fault(where + ".fields", "an object of field values", fields);
         Type? type;
         try { type = ComponentTypes.Find(typeName); }
         catch (AmbiguousMatchException e) { throw new FormatException($"{where}: {e.Message}"); }
-        var spec = new ComponentShape { TypeName = typeName, Type = type };
+        var spec = new ComponentShape { TypeName = typeName, Type = type, Owner = $"node '{nodeLabel}': {typeName}" };
         if (type is null || fields is null) return spec;
-        foreach (var (fieldName, value) in fields.Members)
+        foreach (var (fieldName, value) in fields.RawMembers)
         {
             var member = SerializedMember.Find(type, fieldName);
             if (member is null)
@@ -98,25 +103,28 @@ public sealed partial class NodeTemplate
                 Log.Warning($"TEMPLATE: {where}: {type.Name} has no serialized field '{fieldName}'; it is ignored");
                 continue;
             }
-            spec.Fields.Add((member, TemplateValueReader.Read(value, member, $"{where}.{fieldName}")));
+            spec.Fields.Add((member, TemplateValueReader.Read(value, member, new Place(where, fieldName))));
         }
         return spec;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool ReadBool(JsonNode json, string key, string where, bool fallback) => json.Get(key) switch
     {
         null => fallback,
         { IsBoolean: true } b => b.AsBool,
-        var other => throw TemplateValueReader.Fault($"{where}.{key}", "true or false", other),
+        var other => throw TemplateValueReader.Fault(new Place(where, key), "true or false", other),
     };
 
-    private static long ReadInt(JsonNode json, string where) =>
+    private static long ReadInt(JsonNode json, Place where) =>
         json.IsInt || json.IsLong ? json.AsLong : throw TemplateValueReader.Fault(where, "a whole number", json);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 ReadVector3(JsonNode json, string key, string where, Vector3 fallback)
     {
         if (json.Get(key) is not { } v) return fallback;
-        var n = TemplateValueReader.Numbers(v, $"{where}.{key}", 3);
+        Span<float> n = stackalloc float[3];
+        TemplateValueReader.Numbers(v, new Place(where, key), n);
         return new Vector3(n[0], n[1], n[2]);
     }
 }

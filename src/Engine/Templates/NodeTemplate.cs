@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Assets;
 using Engine.Logging;
 using Engine.Scene;
@@ -42,6 +43,20 @@ public sealed partial class NodeTemplate : Asset
     public string RootName => root.Name;
 
     /// <summary>
+    /// Loads the built-in resources the template refers to, so that instantiating it later finds them loaded
+    /// (pictures decode here, not on the main thread). Bundle assets are left to the instantiation. Any thread.
+    /// </summary>
+    public void PreloadResources() => Preload(root);
+
+    private static void Preload(NodeShape spec)
+    {
+        foreach (var component in spec.Components)
+            foreach (var (_, value) in component.Fields)
+                value.Preload();
+        foreach (var child in spec.Children) Preload(child);
+    }
+
+    /// <summary>
     /// Builds the tree under <paramref name="parent"/> (the scene root when null). Creation and enable hooks run
     /// only once every node, component and field is in place. Components of unknown types are left out and logged.
     /// Main thread.
@@ -49,16 +64,17 @@ public sealed partial class NodeTemplate : Asset
     public Node Instantiate(Node? parent)
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
-        var built = new List<(Component component, ComponentShape spec, string path)>();
+        var built = new List<(Component component, ComponentShape spec)>();
         return DeferredActivation.Build(root.Name, parent, root.Active, node =>
         {
             Fill(node, root, built);
             var scope = new TemplateScope(name, node);
-            foreach (var (component, spec, path) in built) ApplyFields(component, spec, scope, path);
+            foreach (var (component, spec) in built) ApplyFields(component, spec, scope);
         });
     }
 
-    private void Fill(Node node, NodeShape spec, List<(Component, ComponentShape, string)> built)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Fill(Node node, NodeShape spec, List<(Component, ComponentShape)> built)
     {
         node.layer = spec.Layer;
         if (spec.Tag is not null) node.tag = spec.Tag;
@@ -70,7 +86,7 @@ public sealed partial class NodeTemplate : Asset
                 Log.Error($"TEMPLATE: '{name}': node '{spec.Label}': unknown component type '{c.TypeName}'; the component is left out");
                 continue;
             }
-            try { built.Add((node.AddComponent(c.Type), c, spec.Label)); }
+            try { built.Add((node.AddComponent(c.Type), c)); }
             catch (Exception e) { Log.Exception(e, $"TEMPLATE: '{name}': node '{spec.Label}': {c.TypeName} could not be created"); }
         }
         foreach (var childSpec in spec.Children)
@@ -81,11 +97,12 @@ public sealed partial class NodeTemplate : Asset
         }
     }
 
-    private static void ApplyFields(Component component, ComponentShape spec, TemplateScope scope, string path)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ApplyFields(Component component, ComponentShape spec, TemplateScope scope)
     {
         foreach (var (member, value) in spec.Fields)
         {
-            string where = $"node '{path}': {spec.TypeName}.{member.Name}";
+            var where = new Place(spec.Owner, member.Name);
             try { member.Set(component, value.Resolve(scope, where)); }
             catch (Exception e) { Log.Exception(e.InnerException ?? e, $"TEMPLATE: '{scope.TemplateName}': {where} could not be set"); }
         }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using System.Reflection;
 using Engine.Scene;
@@ -43,6 +44,7 @@ public sealed class SerializedMember
     public static IReadOnlyList<SerializedMember> Of(Type componentType) => cache.GetOrAdd(componentType, Collect);
 
     /// <summary>The serialized member of that name, or null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SerializedMember? Find(Type componentType, string name)
     {
         foreach (var m in Of(componentType))

@@ -24,5 +24,7 @@ internal sealed class ComponentShape
 {
     public required string TypeName { get; init; }
     public Type? Type { get; init; }
+    /// <summary>The node and the type, for messages while instantiating: "node 'a/b': Image".</summary>
+    public required string Owner { get; init; }
     public List<(SerializedMember Member, TemplateValue Value)> Fields { get; } = new();
 }

@@ -7,24 +7,27 @@ namespace Engine.Templates;
 /// <summary>Where a template value is being resolved: the template and the root of the tree just built.</summary>
 internal sealed record TemplateScope(string TemplateName, Node Root)
 {
-    public void Warn(string where, string what) => Log.Warning($"TEMPLATE: '{TemplateName}': {where}: {what}");
+    public void Warn(Place where, string what) => Log.Warning($"TEMPLATE: '{TemplateName}': {where}: {what}");
 }
 
 /// <summary>A field value read from a template; references are resolved against the instantiated tree.</summary>
 internal abstract record TemplateValue
 {
-    public abstract object? Resolve(TemplateScope scope, string where);
+    public abstract object? Resolve(TemplateScope scope, Place where);
+
+    /// <summary>Loads ahead what resolving will need and any thread can load; nothing by default.</summary>
+    public virtual void Preload() { }
 }
 
 internal sealed record ConstantValue(object? Value) : TemplateValue
 {
-    public override object? Resolve(TemplateScope scope, string where) => Value;
+    public override object? Resolve(TemplateScope scope, Place where) => Value;
 }
 
 /// <summary>A node of the same tree, by a path of child names below the template's root ("" is the root).</summary>
 internal sealed record NodeRefValue(string Path) : TemplateValue
 {
-    public override object? Resolve(TemplateScope scope, string where)
+    public override object? Resolve(TemplateScope scope, Place where)
     {
         var node = scope.Root.Find(Path);
         if (node is null) scope.Warn(where, $"no node at path '{Path}'");
@@ -35,7 +38,7 @@ internal sealed record NodeRefValue(string Path) : TemplateValue
 /// <summary>A component of a node of the same tree: the named type, or else the first one of the field's type.</summary>
 internal sealed record ComponentRefValue(string Path, Type ComponentType) : TemplateValue
 {
-    public override object? Resolve(TemplateScope scope, string where)
+    public override object? Resolve(TemplateScope scope, Place where)
     {
         var node = scope.Root.Find(Path);
         if (node is null)
@@ -52,7 +55,13 @@ internal sealed record ComponentRefValue(string Path, Type ComponentType) : Temp
 /// <summary>An asset of a bundle (through <see cref="NodeTemplate.AssetResolver"/>) or a built-in resource.</summary>
 internal sealed record AssetRefValue(string? Bundle, string Name, Type AssetType) : TemplateValue
 {
-    public override object? Resolve(TemplateScope scope, string where)
+    // Built-in resources are kept once loaded; one that fails is tried (and logged) again by the instantiation.
+    public override void Preload()
+    {
+        if (Bundle is null) Resources.Resources.Load(Name, AssetType);
+    }
+
+    public override object? Resolve(TemplateScope scope, Place where)
     {
         Asset? asset;
         if (Bundle is null) asset = Resources.Resources.Load(Name, AssetType);
@@ -74,9 +83,15 @@ internal sealed record AssetRefValue(string? Bundle, string Name, Type AssetType
 
 internal sealed record ListValue(Type CollectionType, Type ElementType, TemplateValue[] Items) : TemplateValue
 {
-    public override object? Resolve(TemplateScope scope, string where)
+    public override void Preload()
     {
-        var values = Items.Select((item, i) => item.Resolve(scope, $"{where}[{i}]")).ToArray();
+        foreach (var item in Items) item.Preload();
+    }
+
+    public override object? Resolve(TemplateScope scope, Place where)
+    {
+        var values = new object?[Items.Length];
+        for (int i = 0; i < values.Length; i++) values[i] = Items[i].Resolve(scope, where.At(i));
         return CollectionBuilder.Build(CollectionType, ElementType, values);
     }
 }

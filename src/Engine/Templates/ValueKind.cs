@@ -8,7 +8,10 @@ namespace Engine.Templates;
 /// <summary>How a serialized value is stored and copied.</summary>
 public enum ValueKind
 {
-    /// <summary>Numbers, bools, strings, enums, vectors, quaternions, colours, rectangles: copied as they are.</summary>
+    /// <summary>
+    /// Numbers, bools, strings, enums, vectors, quaternions, colours, rectangles, and structs whose public fields
+    /// are all plain (an effect style): copied as they are.
+    /// </summary>
     Plain,
     /// <summary>A node; inside a copied tree it is redirected to the copy.</summary>
     Node,
@@ -30,6 +33,7 @@ public static class ValueKinds
         typeof(bool), typeof(string), typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
         typeof(long), typeof(ulong), typeof(float), typeof(double), typeof(decimal), typeof(char),
         typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Rect),
+        typeof(Rendering.Color32), typeof(Particles.MinMaxFloat), typeof(Particles.MinMaxColor),
     ];
 
     /// <summary>The kind of <paramref name="type"/>, or null when it cannot be serialized.</summary>
@@ -48,9 +52,20 @@ public static class ValueKinds
         return null;
     }
 
+    /// <summary>Whether values of <paramref name="type"/> are copied as they are.</summary>
+    public static bool IsPlain(Type type) => plainTypes.Contains(type) || type.IsEnum || IsPlainStruct(type, 0);
+
+    /// <summary>A struct of public fields that are all plain, nested at most a few levels.</summary>
+    internal static bool IsPlainStruct(Type type, int depth)
+    {
+        if (!type.IsValueType || type.IsPrimitive || type.IsEnum || type.IsGenericType || depth > 3) return false;
+        var fields = type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+        return fields.Length > 0 && Array.TrueForAll(fields, f => plainTypes.Contains(f.FieldType) || f.FieldType.IsEnum || IsPlainStruct(f.FieldType, depth + 1));
+    }
+
     private static ValueKind? ScalarKind(Type type)
     {
-        if (plainTypes.Contains(type) || type.IsEnum) return ValueKind.Plain;
+        if (IsPlain(type)) return ValueKind.Plain;
         if (type == typeof(Node)) return ValueKind.Node;
         if (typeof(Component).IsAssignableFrom(type)) return ValueKind.Component;
         if (typeof(Asset).IsAssignableFrom(type)) return ValueKind.Asset;

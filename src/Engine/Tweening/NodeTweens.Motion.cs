@@ -130,7 +130,7 @@ public sealed class PathTweener : Tweener<Vector3>
         if (orient)
         {
             var ahead = At(Math.Min(1f, u + 0.001f)) - At(Math.Max(0f, u - 0.001f));
-            if (ahead.LengthSquared() > 1e-12f) turn(NodeTweens.LookRotation(ahead, up));
+            if (ahead.LengthSquared() > 1e-12f) turn(Rotations.LookAlong(ahead, up));
         }
         return At(u);
     }

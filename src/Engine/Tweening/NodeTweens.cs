@@ -52,7 +52,7 @@ public static partial class NodeTweens
         var upAxis = up ?? Vector3.UnitY;
         Quaternion Goal()
         {
-            var look = LookRotation(towards - n.position, upAxis);
+            var look = Rotations.LookAlong(towards - n.position, upAxis);
             if (constraint == AxisConstraint.None) return look;
             Vector3 now = n.eulerAngles, to = Euler.FromQuaternion(look);
             return Euler.ToQuaternion(new Vector3(
@@ -61,19 +61,6 @@ public static partial class NodeTweens
                 constraint.HasFlag(AxisConstraint.Z) ? to.Z : now.Z));
         }
         return Target(Tweens.Play(new RotationTweener(() => n.rotation, q => n.rotation = q, Goal, duration)), n, false);
-    }
-
-    /// <summary>The rotation whose forward (+z) axis is <paramref name="forward"/> and whose up leans to <paramref name="up"/>.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        var f = Vector3.Normalize(forward);
-        var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, f);
-        r = Vector3.Normalize(r);
-        var u = Vector3.Cross(f, r);
-        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
     private static Tweener<float> Axis(Node n, int axis, bool world, float end, float duration, bool snapping)

@@ -141,7 +141,16 @@ public abstract partial class Tween
         if (targetObject is { IsDestroyed: true }) { KillNow(); return; }
         if (hasStarted && delayElapsed >= delay && delta >= 0f)
         {
-            Goto(elapsed + delta, fromParent: false, silent: false);
+            float time = elapsed + delta;
+            // Most frames stay inside the current loop: no loop or end to count, nothing to notify but the update.
+            if (duration > 0f && time < (completedLoops + 1) * duration && (loops < 0 || time < duration * loops))
+            {
+                elapsed = time;
+                Apply(completedLoops, Fraction(completedLoops, time - completedLoops * duration));
+                if (onUpdate is not null) Invoke(onUpdate);
+                return;
+            }
+            Goto(time, fromParent: false, silent: false);
             if (isComplete && autoKill && parent is null) KillNow();
             return;
         }

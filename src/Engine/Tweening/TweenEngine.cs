@@ -16,7 +16,16 @@ internal sealed class TweenEngine
 
     public static TweenEngine Current => LoopLocal<TweenEngine>.Of(GameLoop.Current, l => new TweenEngine(l));
 
-    public int Count => tweens.Count;
+    /// <summary>The tweens alive and not nested (one killed since the last frame no longer counts).</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in tweens) if (t.isActive && !t.isNested) n++;
+            return n;
+        }
+    }
 
     public T Add<T>(T tween) where T : Tween
     {
@@ -26,24 +35,34 @@ internal sealed class TweenEngine
 
     private void Update(float delta, float unscaledDelta)
     {
-        // Tweens made by callbacks during this pass start in the next frame.
-        int n = tweens.Count;
+        // One pass that also drops the dead; tweens made by callbacks during it start in the next frame.
+        int n = tweens.Count, kept = 0;
         for (int i = 0; i < n; i++)
         {
             var t = tweens[i];
-            if (t.isNested) continue;
-            try
-            {
-                t.Update(t.isIndependentUpdate ? unscaledDelta : delta);
-            }
-            catch (Exception e)
-            {
-                // One tween that cannot go on (a target in a state it cannot reach) must not end the frame or the other tweens.
-                Log.Exception(e, $"TWEEN: '{t.id ?? t.target}' failed and is killed");
-                t.Kill();
-            }
+            if (t.isActive && !t.isNested) Advance(t, t.isIndependentUpdate ? unscaledDelta : delta);
+            if (!t.isActive || t.isNested) continue;
+            // Stores only once something died: a reference store costs a write barrier.
+            if (kept != i) tweens[kept] = t;
+            kept++;
         }
-        tweens.RemoveAll(t => !t.isActive || t.isNested);
+        if (kept == n) return;
+        for (int i = n; i < tweens.Count; i++) tweens[kept++] = tweens[i];
+        tweens.RemoveRange(kept, tweens.Count - kept);
+    }
+
+    private static void Advance(Tween t, float delta)
+    {
+        try
+        {
+            t.Update(delta);
+        }
+        catch (Exception e)
+        {
+            // One tween that cannot go on (a target in a state it cannot reach) must not end the frame or the other tweens.
+            Log.Exception(e, $"TWEEN: '{t.id ?? t.target}' failed and is killed");
+            t.Kill();
+        }
     }
 
     /// <summary>The tweens still alive and not nested whose target (or id) is <paramref name="key"/>.</summary>

@@ -46,7 +46,10 @@ public abstract class Tweener<T> : Tween
         Prepare();
     }
 
-    protected sealed override void Apply(int loop, float eased) => setter(Value(loop, eased));
+    protected override void Apply(int loop, float eased) => setter(Value(loop, eased));
+
+    /// <summary>Writes a value through the tween's setter.</summary>
+    protected void Set(T value) => setter(value);
 
     /// <summary>The value at <paramref name="eased"/> of loop <paramref name="loop"/> (incremental loops add up).</summary>
     protected abstract T Value(int loop, float eased);
@@ -84,4 +87,7 @@ public sealed class ValueTweener<T, TMath> : Tweener<T> where TMath : struct, IT
         var v = TMath.Add(startValue, TMath.Scale(change, k));
         return snapping ? TMath.Round(v) : v;
     }
+
+    // One virtual call a frame instead of two: the value is worked out here, not through Value.
+    protected override void Apply(int loop, float eased) => Set(Value(loop, eased));
 }

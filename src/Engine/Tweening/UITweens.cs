@@ -29,6 +29,10 @@ public static class UITweens
     public static Tweener<float> DOFade(this SpriteRenderer s, float alpha, float duration) =>
         NodeTweens.Target(Tweens.To(() => s.color.a, v => { var c = s.color; c.a = v; s.color = c; }, alpha, duration), s, false);
 
+    /// <summary>Fades the alpha of the colour property <paramref name="key"/> of a material.</summary>
+    public static Tweener<float> DOFade(this Engine.Assets.Material m, float alpha, float duration, string key = "_Color") =>
+        NodeTweens.Target(Tweens.To(() => m.GetColor(key).a, v => { var c = m.GetColor(key); c.a = v; m.SetColor(key, c); }, alpha, duration), m, false);
+
     /// <summary>Types <paramref name="end"/> into the label over <paramref name="duration"/> seconds.</summary>
     public static Tweener<string> DOText(this Text t, string end, float duration, bool richText = true) =>
         NodeTweens.Target(Tweens.To(() => t.text, v => t.text = v, end, duration, richText), t, false);

@@ -41,7 +41,14 @@ public sealed partial class Dropdown
         list.name = "Dropdown List";
         PlaceLike(list, t);
         list.SetActive(true);
-        FillItems(itemToggle.node, At(list, PathFrom(t.node, itemToggle.node))!);
+        if (At(list, PathFrom(t.node, itemToggle.node)) is not { } copiedItem || copiedItem.GetComponent<Toggle>() is null)
+        {
+            // Two siblings of one name make the item's path ambiguous.
+            Log.Error($"UI: drop-down '{node.name}': the item toggle of template '{t.node.name}' cannot be found again in its copy");
+            Hide();
+            return;
+        }
+        FillItems(itemToggle.node, copiedItem);
         highlighted = current;
         Reveal(highlighted);
         Select();
@@ -94,7 +101,7 @@ public sealed partial class Dropdown
 
     private void FillItems(Node originalItem, Node itemTemplate)
     {
-        var rect = itemTemplate.GetComponent<UIRect>()!;
+        var rect = UIRect.EnsureOn(itemTemplate);
         float height = rect.rect.height;
         var start = rect.anchoredPosition;
         var labelPath = PathFrom(originalItem, itemText?.node);

@@ -61,7 +61,7 @@ internal sealed class TypeExport
         LuaApi.lua_createtable(L, 0, 4);
         Metamethods.Set(L, "__name", () => LuaStrings.Push(L, LuaName));
         Metamethods.Protect(L);
-        if (staticGetters.Count > 0) Metamethods.Set(L, "__index", () => PushIndex(L, staticGetters, methods: false, fallback: null));
+        if (staticGetters.Count > 0) Metamethods.Set(L, "__index", () => PushIndex(L, shared: 0, [], staticGetters, fallback: null));
         Metamethods.Set(L, "__newindex", () => PushNewIndex(L, staticSetters));
         if (constructor is not null) Metamethods.Set(L, "__call", () => env.PushCallable(L, constructor));
         LuaApi.lua_setmetatable(L, -2);
@@ -75,17 +75,13 @@ internal sealed class TypeExport
         var methods = Flatten(e => e.instanceMethods);
         var getters = Flatten(e => e.instanceGetters);
         var setters = Flatten(e => e.instanceSetters);
+        // A method wins over a field or property of the same name.
+        foreach (var name in methods.Keys) getters.Remove(name);
+        var view = ViewTargets();
 
         LuaApi.lua_createtable(L, 0, 8);
+        int metatable = LuaApi.lua_gettop(L);
         Metamethods.AddObjectBasics(env, L, LuaName);
-        LuaApi.lua_createtable(L, 0, methods.Count);
-        foreach (var (name, target) in methods) Metamethods.Set(L, name, () => env.PushCallable(L, target));
-        LuaStrings.Push(L, "__index");
-        LuaApi.lua_rotate(L, -2, 1);
-        var view = ViewTargets();
-        // Nothing but methods: Lua indexes the method table itself, no call needed.
-        if (getters.Count > 0 || view is not null) PushIndex(L, getters, methods: true, view?.index);
-        LuaApi.lua_rawset(L, -3);
         if (view is { } v)
         {
             Metamethods.Set(L, "__len", () => env.PushCallable(L, v.length));
@@ -94,6 +90,12 @@ internal sealed class TypeExport
         Metamethods.Set(L, "__newindex", () => PushNewIndex(L, setters));
         if (typeof(Delegate).IsAssignableFrom(Type) && methods.TryGetValue("Invoke", out var invoke))
             Metamethods.Set(L, "__call", () => env.PushCallable(L, invoke));
+        Metamethods.Set(L, "__index", () =>
+        {
+            // Nothing but methods: Lua indexes the method table itself, no call needed.
+            if (getters.Count == 0 && view is null) PushFunctionTable(L, methods);
+            else PushIndex(L, metatable, methods, getters, view?.index);
+        });
         metatableRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         return metatableRef;
     }
@@ -119,10 +121,15 @@ internal sealed class TypeExport
         return all;
     }
 
-    /// <summary>Pushes an __index function; with <paramref name="methods"/> the method table must be on top and is taken.</summary>
-    private void PushIndex(IntPtr L, Dictionary<string, CallTarget> getters, bool methods, CallTarget? fallback)
+    /// <summary>
+    /// Pushes an __index function over the getters, then the methods, then the fallback; <paramref name="shared"/>
+    /// is the (absolute) stack index of the metatable the objects share (0 for the class table, which has no methods here).
+    /// </summary>
+    private void PushIndex(IntPtr L, int shared, Dictionary<string, CallTarget> methods, Dictionary<string, CallTarget> getters, CallTarget? fallback)
     {
-        if (!methods) LuaApi.lua_createtable(L, 0, 0);
+        if (shared == 0) LuaApi.lua_pushnil(L);
+        else LuaApi.lua_pushvalue(L, shared);
+        PushFunctionTable(L, methods);
         PushFunctionTable(L, getters);
         if (fallback is null) LuaApi.lua_pushnil(L);
         else env.PushCallable(L, fallback);

@@ -50,6 +50,11 @@ public sealed partial class TweenEx
     public TweenEx DOTextFade(float a, float time) => Add(node.GetComponent<Text>()?.DOFade(a, time));
     public TweenEx DOCanvasGroupFade(float a, float time) => Add(node.GetComponent<CanvasGroup>()?.DOFade(a, time));
 
+    /// <summary>The alpha of colour property <paramref name="key"/> of the material of the node's mesh renderer, or of
+    /// the first one below it (the renderer's own copy, so that other renderers of the material keep theirs).</summary>
+    public TweenEx DOMeshMaterialFade(float a, float time, string key) =>
+        Add(node.GetComponentInChildren<Engine.Rendering.Models.MeshRenderer>()?.instanceMaterial?.DOFade(a, time, string.IsNullOrEmpty(key) ? "_Color" : key));
+
     public TweenEx DOLookAt(Vector3 spos, float time, int flags, Vector3 tpos) =>
         Add(node.DOLookAt(spos, time, (AxisConstraint)flags, tpos));
 

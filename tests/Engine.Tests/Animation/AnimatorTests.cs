@@ -105,6 +105,24 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Fading_into_a_state_that_animates_new_properties_writes_them()
+    {
+        var other = new Node("other").AddComponent<Animator>();
+        other.runtimeAnimatorController = AnimatorControllerCodec.Decode("two", Encoding.UTF8.GetBytes("""
+            {"clips": [{"name": "a", "curves": [{"property": "localPosition.x", "keys": [[0, 1], [1, 1]]}]},
+                       {"name": "b", "curves": [{"property": "localScale.y", "keys": [[0, 3], [1, 3]]},
+                                                {"property": "localPosition.z", "keys": [[0, 5], [1, 5]]}]}],
+             "layers": [{"name": "L", "states": [{"name": "a", "clip": "a"}, {"name": "b", "clip": "b"}]}]}
+            """));
+        host.Step();
+        other.CrossFadeInFixedTime("b", 0.2f);
+        host.RunFrames(3);
+        Assert.Equal(("b", 3f, 5f), (State(other), other.node.localScale.Y, other.node.localPosition.Z));
+    }
+
+    private static string State(Animator a) => a.GetCurrentAnimatorStateInfo(0).name;
+
+    [Fact]
     public void Parameters_go_by_name_or_id_and_keep_their_kind()
     {
         animator.SetFloat("speed", 2.5f);

@@ -77,3 +77,39 @@ public class ModelInstanceTests
         Assert.True(animator.animatedPropertyCount > 0);
     }
 }
+
+public class ClipTargetTests
+{
+    [Fact]
+    public void A_bundled_clip_swaps_sprites_and_fades_material_properties_on_the_components_own_copies()
+    {
+        using var host = new HeadlessHost(0.25f);
+        var bundle = Engine.Bundles.Bundle.LoadFromMemory(new Engine.Bundles.BundleWriter()
+            .Add("icons.png", Engine.Bundles.BundleAssetKind.Texture, Engine.Tests.Bundles.Fixtures.Png(64, 32))
+            .Add("a.sprite.json", Engine.Bundles.BundleAssetKind.Sprite, Engine.Tests.Bundles.Fixtures.Utf8("""{"texture": "icons.png", "rect": [0, 0, 32, 32]}"""))
+            .Add("b.sprite.json", Engine.Bundles.BundleAssetKind.Sprite, Engine.Tests.Bundles.Fixtures.Utf8("""{"texture": "icons.png", "rect": [32, 0, 32, 32]}"""))
+            .Add("blink.anim.json", Engine.Bundles.BundleAssetKind.AnimationClip, Engine.Tests.Bundles.Fixtures.Utf8("""
+                {"wrap": "once", "length": 1,
+                 "objects": [{"component": "Image", "property": "sprite", "keys": [[0, "a.sprite.json"], [0.5, "b.sprite.json"]]}],
+                 "curves": [{"component": "Image", "property": "material._Glow", "keys": [[0, 0], [1, 2]]},
+                            {"path": "body", "component": "MeshRenderer", "property": "material._Color.a", "keys": [[0, 1], [1, 0]]}]}
+                """))
+            .ToArray())!;
+
+        var node = new Engine.Scene.Node("icon");
+        var image = node.AddComponent<Engine.UI.Image>();
+        var shared = new Engine.Assets.Material("UI/Default");
+        image.material = shared;
+        var body = new Engine.Scene.Node("body", node).AddComponent<MeshRenderer>();
+        body.materials = [shared];
+        var anim = node.AddComponent<ClipAnimation>();
+        anim.clip = (AnimationClip)bundle.LoadAsset("blink.anim.json")!;
+
+        host.RunFrames(2);                       // 0.5 s: the second sprite, half-way through both fades
+        Assert.Equal("b", image.sprite!.name);
+        Assert.Equal(1f, image.material!.GetFloat("_Glow"), 3);
+        Assert.Equal(0.5f, body.materials[0].GetColor("_Color").a, 3);
+        Assert.NotSame(shared, image.material);
+        Assert.Equal((0f, 1f), (shared.GetFloat("_Glow"), shared.GetColor("_Color").a));
+    }
+}

@@ -126,6 +126,32 @@ public sealed class NodeTemplateTests : IDisposable
     }
 
     [Fact]
+    public void Built_in_resources_preloaded_on_a_worker_are_what_the_instantiation_uses()
+    {
+        var folder = TestFiles.NewFolder();
+        var file = Path.Combine(folder, "pic.png");
+        File.Copy(TestFiles.Repo("samples/demo/files/bg_logo.png"), file);
+        BuiltIn.SetRoots(folder);
+        var template = Parse("""
+        { "name": "n", "components": [ { "type": "Holder", "fields": {
+            "icon": { "resource": "pic" }, "picture": { "bundle": "ui.dat", "asset": "tex" } } } ] }
+        """);
+        var asked = 0;
+        NodeTemplate.AssetResolver = (_, _, _) => { asked++; return null; };
+
+        var worker = new Thread(template.PreloadResources);
+        worker.Start();
+        worker.Join();
+        // A picture read now would be this one.
+        File.WriteAllBytes(file, Engine.Tests.Bundles.Fixtures.Png(2, 2));
+        var h = template.Instantiate(null).GetComponent<Holder>()!;
+
+        Assert.Equal((1280, 720), (h.icon!.texture.width, h.icon.texture.height));
+        // Bundle assets are the instantiation's alone.
+        Assert.Equal(1, asked);
+    }
+
+    [Fact]
     public void Missing_references_and_unknown_component_types_are_logged_and_left_empty()
     {
         using var log = new LogCapture();

@@ -148,6 +148,25 @@ public class TweenTests
     }
 
     [Fact]
+    public void Tweens_made_and_killed_by_callbacks_during_a_frame_are_kept_and_dropped_rightly()
+    {
+        using var host = Host();
+        Box a = new(), b = new(), c = new(), made = new();
+        var tc = Linear(c, 10f, 5f);
+        Linear(a, 1f, 0.2f).OnComplete(() =>
+        {
+            tc.Kill();
+            Linear(made, 10f, 1f);
+        });
+        Linear(b, 10f, 5f);
+        host.RunFrames(2);                       // a completes, kills c and makes a new tween
+        Assert.Equal(2, Tweens.Count);           // b and the new one
+        host.RunFrames(5);
+        Assert.Equal(5f, made.v, 3);             // it started the frame after it was made
+        Assert.Equal(1.4f, b.v, 3);
+    }
+
+    [Fact]
     public void Independent_update_plays_while_the_game_is_paused()
     {
         using var host = Host();

@@ -182,6 +182,67 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal(0, field.caretPosition);
     }
 
+    [Fact]
+    public void The_caret_blinks_while_focused_and_a_selection_is_highlighted_instead()
+    {
+        Focus();
+        Type("abc");
+        var caret = label.node.GetComponentInChildren<InputCaret>()!;
+        int Quads() { scene.Draw(); return caret.Mesh.currentVertCount / 4; }
+        Assert.Equal(1, Quads());
+        scene.Host.RunFrames(40); // past half of the 1/0.85 s blink period
+        Assert.Equal(0, Quads());
+        scene.Host.RunFrames(35); // into the next period
+        Assert.Equal(1, Quads());
+
+        Press(KeyCode.LeftArrow, KeyCode.LeftShift);
+        Assert.Equal(1, Quads());
+        Engine.Rendering.Color32 highlight = field.selectionColor;
+        Assert.Equal(highlight, caret.Mesh.Vertices[0].color);
+        scene.Host.Tap(new Vector2(100, 100));
+        Assert.Equal(0, Quads());
+    }
+
+    [Fact]
+    public void A_held_backspace_repeats_after_half_a_second()
+    {
+        Focus();
+        Type(new string('x', 40));
+        scene.Host.Input.KeyDown(KeyCode.Backspace);
+        scene.Host.RunFrames(30); // 0.5 s: the press alone
+        Assert.Equal(39, field.text.Length);
+        scene.Host.RunFrames(30); // then one every 0.05 s
+        scene.Host.Input.KeyUp(KeyCode.Backspace);
+        scene.Host.RunFrames(10);
+
+        Assert.InRange(field.text.Length, 27, 30);
+    }
+
+    [Fact]
+    public void A_multi_line_field_takes_Enter_as_a_new_line_moves_between_lines_and_shows_the_caret_line()
+    {
+        field.lineType = LineType.MultiLineNewline;
+        label.horizontalOverflow = Engine.UI.Fonts.HorizontalWrapMode.Wrap;
+        Focus();
+        Type("one");
+        Press(KeyCode.Return);
+        Type("two");
+        Press(KeyCode.Return);
+        Type("three");
+        Assert.True(field.isFocused);
+        Assert.Equal("one\ntwo\nthree", field.text);
+        Assert.EndsWith("three", label.text);
+        Assert.DoesNotContain("one", label.text); // a 40-high field shows one line of 20-point text
+
+        Press(KeyCode.UpArrow);
+        Press(KeyCode.UpArrow);
+        Assert.Equal("one", label.text);
+        Assert.InRange(field.caretPosition, 0, 3);
+        Press(KeyCode.End);
+        Assert.Equal(3, field.caretPosition);
+        Assert.Empty(submitted);
+    }
+
     /// <summary>Screen x of caret index i of the shown text (the label's pivot is at the screen centre).</summary>
     private float LabelX(int i) => 640 + field.Shown!.Position(i).x;
 }

@@ -89,13 +89,7 @@ public sealed class ScrollViewTests : IDisposable
     [Fact]
     public void The_wheel_scrolls_and_a_linked_scroll_bar_follows_and_leads()
     {
-        var barImage = UIScene.Add<Image>(view.node, "bar", new Vector2(20, 200), new Vector2(160, 0));
-        var area = new Node("area", barImage.node);
-        UIScene.Stretch(area);
-        var handle = UIScene.Add<Image>(area, "handle", Vector2.Zero);
-        var bar = barImage.node.AddComponent<Scrollbar>();
-        bar.handleRect = handle.rectTransform;
-        bar.direction = Direction.BottomToTop;
+        var bar = ControlFixtures.VerticalScrollbar(view.node, new Vector2(160, 0));
         view.verticalScrollbar = bar;
         view.enabled = false;
         view.enabled = true;

@@ -28,17 +28,21 @@ public sealed class TextTests : IDisposable
         return text;
     }
 
+    private static bool Drawn(DrawnQuad q) => UIScene.Bounds(q.Corners).width > 0;
+
     private static IEnumerable<float> LineTops(IEnumerable<DrawnQuad> quads) =>
-        quads.Select(q => MathF.Round(UIScene.Bounds(q.Corners).yMax / 10f) * 10f).Distinct();
+        quads.Where(Drawn).Select(q => MathF.Round(UIScene.Bounds(q.Corners).yMax / 10f) * 10f).Distinct();
 
     [Fact]
     public void Latin_and_CJK_glyphs_are_rasterised_into_an_atlas_with_coverage()
     {
         Label("Ab 中文", new Vector2(400, 40));
 
-        var quads = scene.Quads();
+        var all = scene.Quads();
 
-        Assert.Equal(4, quads.Count); // the space draws nothing
+        Assert.Equal(5, all.Count); // one quad per character
+        Assert.False(Drawn(all[2]), "the space's quad is empty");
+        var quads = all.Where(Drawn).ToList();
         var page = Assert.IsType<Texture>(quads[0].Texture);
         Assert.All(quads, q => Assert.Same(page, q.Texture));
         foreach (var q in quads)
@@ -73,9 +77,9 @@ public sealed class TextTests : IDisposable
         Assert.Single(LineTops(scene.Quads()));
 
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        var truncated = scene.Quads().Count;
+        var truncated = scene.Quads().Count(Drawn);
         text.verticalOverflow = VerticalWrapMode.Overflow;
-        var all = scene.Quads().Count;
+        var all = scene.Quads().Count(Drawn);
 
         Assert.True(truncated < all, $"truncated {truncated} glyphs, all {all}");
         Assert.Equal(16, all);

@@ -169,19 +169,13 @@ public sealed class ToggleAndSliderTests : IDisposable
     [Fact]
     public void A_scrollbar_pages_toward_a_press_and_snaps_to_its_steps()
     {
-        var track = UIScene.Add<Image>(canvas.node, "bar", new Vector2(20, 200));
-        var area = new Node("area", track.node);
-        UIScene.Stretch(area);
-        var handle = UIScene.Add<Image>(area, "handle", Vector2.Zero);
-        var bar = track.node.AddComponent<Scrollbar>();
-        bar.handleRect = handle.rectTransform;
-        bar.direction = Direction.BottomToTop;
+        var bar = ControlFixtures.VerticalScrollbar(canvas.node);
         bar.size = 0.25f;
         scene.Host.Step();
 
         scene.Host.Tap(new Vector2(640, 440));
         Assert.Equal(0.25f, bar.value, 3);
-        Assert.Equal(new Rect(630, 297.5f, 20, 50), UIScene.Bounds(CanvasQuad(handle.rectTransform)));
+        Assert.Equal(new Rect(630, 297.5f, 20, 50), UIScene.Bounds(CanvasQuad(bar.handleRect!)));
 
         bar.numberOfSteps = 3;
         bar.value = 0.7f;

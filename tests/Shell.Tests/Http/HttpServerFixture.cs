@@ -61,7 +61,8 @@ public abstract class HttpTestBase : IDisposable
 {
     protected readonly HeadlessHost host = new(frameDelta: 0) { SleepMilliseconds = 2 };
 
-    protected HttpTestBase() => HttpSettings.ReadWriteTimeout = 60000;
+    // Each test's settings are its own: what it sets ends with it.
+    private readonly IDisposable settings = HttpSettings.Use(new HttpOptions());
 
     /// <summary>Steps frames until <paramref name="condition"/> holds; fails the test after <paramref name="seconds"/>.</summary>
     protected void RunUntil(Func<bool> condition, double seconds = 5)
@@ -81,7 +82,6 @@ public abstract class HttpTestBase : IDisposable
     public virtual void Dispose()
     {
         host.Dispose();
-        HttpSettings.ReadWriteTimeout = 60000;
-        HttpSettings.TrustedCertificate = null;
+        settings.Dispose();
     }
 }

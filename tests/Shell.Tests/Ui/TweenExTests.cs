@@ -109,3 +109,26 @@ public class TweenExTests : IDisposable
         Assert.All(sequences, s => Assert.False(s.isActive));
     }
 }
+
+public class TweenExMaterialTests
+{
+    [Fact]
+    public void A_mesh_material_fade_works_on_the_renderers_own_copy_of_its_colour_property()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var shared = new Engine.Assets.Material("Lit/Default");
+        shared.SetColor("_TintColor", new Engine.Mathematics.Color(1, 0, 0, 1));
+        var root = new Node("hero");
+        var renderer = new Node("body", root).AddComponent<Engine.Rendering.Models.MeshRenderer>();
+        renderer.materials = [shared];
+        var other = new Node("twin").AddComponent<Engine.Rendering.Models.MeshRenderer>();
+        other.materials = [shared];
+
+        ExtraUtil.GetTweenEx(root, true)!.Play(1).DOMeshMaterialFade(0f, 0.5f, "_TintColor");
+        host.RunFrames(3);                       // 0.6 of the way with the fade's own out-quad ease: 1 - 0.84
+        Assert.Equal(0.16f, renderer.materials[0].GetColor("_TintColor").a, 3);
+        Assert.Equal(1f, shared.GetColor("_TintColor").a);
+        Assert.Same(shared, other.materials[0]);
+        ExtraUtil.GetTweenEx(new Node("bare"), true)!.Play(1).DOMeshMaterialFade(0f, 0.5f, "_Color");   // no renderer: nothing
+    }
+}

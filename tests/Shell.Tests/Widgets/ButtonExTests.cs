@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Animation;
+using Engine.Bundles;
 using Engine.Physics;
 using Engine.Scene;
 using Engine.UI;
@@ -78,6 +80,32 @@ public sealed class ButtonExTests : IDisposable
         scene.Host.Input.PointerUp(0, new Vector2(620, 340));
         scene.Host.Step();
         Assert.Contains("exclick", seen);
+    }
+
+    [Fact]
+    public void An_animated_button_plays_its_state_names_and_PressedUp_on_release_when_it_has_an_up_event()
+    {
+        const string controller = """
+            {"clips": [{"name": "still", "wrap": "loop", "length": 1, "curves": [{"property": "localPosition.z", "keys": [[0, 0], [1, 0]]}]}],
+             "layers": [{"name": "Base Layer", "defaultState": "Normal", "states": [
+               {"name": "Normal", "clip": "still"}, {"name": "Highlighted", "clip": "still"}, {"name": "Pressed", "clip": "still"},
+               {"name": "Selected", "clip": "still"}, {"name": "Disabled", "clip": "still"}, {"name": "PressedUp", "clip": "still"}]}]}
+            """;
+        var animator = button.node.AddComponent<Animator>();
+        animator.runtimeAnimatorController = AnimatorControllerCodec.Decode("button", System.Text.Encoding.UTF8.GetBytes(controller));
+        button.transition = Transition.Animation;
+        string State() => animator.GetCurrentAnimatorStateInfo(0).name;
+
+        scene.Host.Input.PointerDown(0, Centre);
+        scene.Host.Step();
+        Assert.Equal("Pressed", State());
+        scene.Host.Input.PointerUp(0, Centre);
+        scene.Host.Step();
+        Assert.Equal("PressedUp", State());
+
+        button.interactable = false;
+        scene.Host.Step();
+        Assert.Equal("Disabled", State());
     }
 
     [Fact]

@@ -166,6 +166,17 @@ public sealed class WidgetApiTests : IDisposable
         LuaUtil.SetFont(label.node, "ui", "star");
         Assert.Null(label.font);
 
+        var dropdown = holder.AddComponent<Dropdown>();
+        dropdown.captionImage = picture;
+        LuaUtil.DropdownAdditem(holder, "with star", "ui", "star");
+        LuaUtil.DropdownAdditem(holder, null, "ui", "star");
+        LuaUtil.DropdownAdditem(holder, "no picture", "ui", "nothing");
+        Assert.Equal([("with star", "star"), ("", "star"), ("no picture", null)], dropdown.options.Select(o => (o.text, o.image?.name)));
+        LuaUtil.SetcaptionImage(holder, "ui", "nothing");
+        Assert.Null(picture.sprite);
+        LuaUtil.DropdownRefreshShownValue(holder);
+        Assert.Equal("star", picture.sprite!.name);
+
         int called = 0;
         LuaUtil.SetAsyncSprite(() => called++, holder, "pic", "ui", "wide");
         EngineObject.Destroy(holder);

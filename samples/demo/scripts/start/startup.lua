@@ -1,5 +1,9 @@
 -- Entry module of the sample game. The boot requires it, then calls startup.launch().
 startup = startup or {}
+require "start.settings"
+require 'voice.voicechat'
+
+startup.scriptVersion = require("start.version")
 
 local taps = 0
 
@@ -14,7 +18,9 @@ function startup.launch()
   log("launched, boot " .. AppManager.loginCount .. ", package version " .. AppDefine.packageVersion
     .. ", language " .. AppDefine.languagestr)
   LuaManager.UpdateEvent = startup.onFrame
-  AssetBundleManager.LoadIntelligentAssetBundle(startup.afterLoad, { "ui.dat" })
+  require("update.updater").run(function()
+    AssetBundleManager.LoadIntelligentAssetBundle(startup.afterLoad, { "ui.dat" })
+  end)
 end
 
 -- The start screen stays up for a moment, as a real update screen would.
@@ -28,9 +34,13 @@ end
 function startup.showHello()
   local wm = WindowManager.mIns
   startup.screen = AssetBundleManager.LoadPrefab("ui.dat", "hello", wm.middlePanel)
-  LuaUtil.SetChildText(startup.screen, "title", "你好 · Hello from Lua")
+  LuaUtil.SetChildText(startup.screen, "title", "你好 · Hello from Lua · v" .. startup.scriptVersion)
+  log("scripts v" .. startup.scriptVersion .. ", resources v" .. AppDefine.resVersion)
+  LuaUtil.OnBtnClick(LuaUtil.GetChild(startup.screen, "settings"), function() settings.open(wm.middlePanel) end)
   wm:CompleteUpdate()
+  voicechat.attach(startup.screen, function() return startup.player or "guest" end)
   log("screen shown")
+  startup.openChat()
   if LocalServices and LocalServices.httpBase ~= "" then
     LuaUtil.SetChildText(startup.screen, "status", "Logging in at " .. LocalServices.httpBase .. " …")
     local params = HttpManager.GetEncryStr("name=player", false)
@@ -78,16 +88,27 @@ function startup.onPacket(commandId, json)
   if commandId == LOGIN then
     SocketManager.SendData(JOIN_ROOM, '{"room":"lobby"}')
   elseif commandId == JOIN_ROOM then
-    SocketManager.SendData(CHAT, '{"text":"hello, lobby"}')
+    SocketManager.SendData(CHAT, '{"text":"hello, lobby [sm][ht]"}')
   elseif commandId == CHAT then
     local from, text = json:match('"from":"([^"]*)"'), json:match('"text":"([^"]*)"')
+    if voicechat.receive(from, text) then return end
     log("chat from " .. tostring(from) .. ": " .. tostring(text))
     LuaUtil.SetChildText(startup.screen, "taps", "Lobby chat · " .. tostring(from) .. ": " .. tostring(text))
+    lobbychat.add(tostring(from), tostring(text))
+  end
+end
+
+function startup.openChat()
+  require "start.lobbychat"
+  if lobbychat.open(startup.screen) then
+    lobbychat.add("系统", "欢迎来到大厅 [st] Welcome to the lobby [sm]")
   end
 end
 
 -- Touch codes 1 and 11 mark the frame a press begins (over UI or not).
 function startup.onFrame(deltaMs, touch)
+  if lobbychat and lobbychat.root then lobbychat.layout() end
+  voicechat.onFrame(deltaMs, touch)
   if touch == 1 or touch == 11 then
     taps = taps + 1
     if startup.screen then

@@ -30,6 +30,8 @@ public sealed class ModelInstance : Behaviour
     {
         if (isBuilt || modelValue is null || modelValue.IsDestroyed) return;
         modelValue.InstantiateInto(node);
+        // The model's nodes are drawn on this node's layer, so that one camera's culling mask picks the whole model.
+        foreach (var n in node.SelfAndDescendants()) n.layer = node.layer;
         isBuilt = true;
     }
 }

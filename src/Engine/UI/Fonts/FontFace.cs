@@ -4,18 +4,21 @@ using StbTrueTypeSharp;
 namespace Engine.UI.Fonts;
 
 /// <summary>
-/// A font file opened by the managed rasteriser, with one glyph atlas per pixel size. Kept in the font's
+/// A font file opened by the managed rasteriser, with one glyph atlas per pixel size, all drawing into the
+/// font's shared pages. Kept in the font's
 /// raster cache. Main thread.
 /// </summary>
 internal sealed class FontFace
 {
     private readonly StbTrueType.stbtt_fontinfo info;
     private readonly Dictionary<int, GlyphAtlas> atlases = new();
+    private readonly GlyphPages pages;
 
     private unsafe FontFace(Font font)
     {
         // The rasteriser trusts the file's offsets; fonts made in memory never went through a bundle's check.
         FontValidator.Check(font.Data, font.name);
+        pages = new GlyphPages(font.name);
         int offset;
         fixed (byte* data = font.Data) offset = StbTrueType.stbtt_GetFontOffsetForIndex(data, 0);
         info = offset < 0 ? null! : StbTrueType.CreateFont(font.Data, offset);
@@ -44,10 +47,13 @@ internal sealed class FontFace
     /// <summary>Pixels per font unit for an em of <paramref name="pixelSize"/> pixels.</summary>
     public float ScaleFor(int pixelSize) => StbTrueType.stbtt_ScaleForMappingEmToPixels(info, pixelSize);
 
+    /// <summary>The textures every size of this font draws its glyphs into.</summary>
+    public IReadOnlyList<Texture> Pages => pages.Pages;
+
     public GlyphAtlas AtlasFor(int pixelSize)
     {
         if (!atlases.TryGetValue(pixelSize, out var atlas))
-            atlases[pixelSize] = atlas = new GlyphAtlas(info, ScaleFor(pixelSize));
+            atlases[pixelSize] = atlas = new GlyphAtlas(info, ScaleFor(pixelSize), pages);
         return atlas;
     }
 }

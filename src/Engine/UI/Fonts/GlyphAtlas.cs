@@ -8,42 +8,67 @@ namespace Engine.UI.Fonts;
 internal readonly record struct Glyph(Texture? Page, Rect UV, Rect Box, float Advance);
 
 /// <summary>
-/// Glyphs of one font at one pixel size, rasterised on first use into 1024 × 1024 pages (white, coverage in
+/// Glyphs of one font at one pixel size, rasterised on first use into the font's shared pages (white, coverage in
 /// alpha), packed in shelves; a full page starts another. Main thread.
 /// </summary>
 internal sealed class GlyphAtlas
 {
-    private const int PageSize = 1024;
+    private const int PageSize = GlyphPages.PageSize;
     private const int Padding = 1;
 
     private readonly StbTrueType.stbtt_fontinfo info;
     private readonly float scale;
     private readonly Dictionary<int, Glyph> glyphs = new();
     private readonly Dictionary<int, int> indices = new();
-    private readonly List<Texture> pages = new();
-    private int penX = PageSize, penY, shelfHeight;
+    private readonly Dictionary<long, float> kerning = new();
+    // Many CJK fonts carry no pair adjustments at all.
+    private readonly bool hasKerning;
+    private readonly GlyphPages pages;
 
-    public GlyphAtlas(StbTrueType.stbtt_fontinfo info, float scale)
+    public GlyphAtlas(StbTrueType.stbtt_fontinfo info, float scale, GlyphPages pages)
     {
         this.info = info;
         this.scale = scale;
+        this.pages = pages;
+        hasKerning = info.kern != 0 || info.gpos != 0;
     }
 
-    public IReadOnlyList<Texture> Pages => pages;
+    /// <summary>How many glyphs of this size were drawn into the pages.</summary>
+    public int RasterisedCount { get; private set; }
 
     /// <summary>Whether the font has a glyph for the code point.</summary>
     public bool Has(int codepoint) => GlyphIndex(codepoint) != 0;
 
-    /// <summary>The glyph of a code point; the font's missing-glyph box when it has none.</summary>
-    public Glyph Get(int codepoint)
+    /// <summary>The glyph of a code point (emboldened when <paramref name="bold"/>); the font's missing-glyph box when it has none.</summary>
+    public Glyph Get(int codepoint, bool bold = false)
     {
-        if (!glyphs.TryGetValue(codepoint, out var g)) glyphs[codepoint] = g = Rasterise(GlyphIndex(codepoint));
+        int key = codepoint * 2 + (bold ? 1 : 0);
+        if (!glyphs.TryGetValue(key, out var g)) glyphs[key] = g = Rasterise(GlyphIndex(codepoint), bold);
         return g;
     }
 
+    /// <summary>The advance of a code point in pixels, without rasterising it (sizes that are only tried).</summary>
+    public unsafe float Advance(int codepoint, bool bold = false)
+    {
+        if (glyphs.TryGetValue(codepoint * 2 + (bold ? 1 : 0), out var g)) return g.Advance;
+        int advance, bearing, x0, y0, x1, y1;
+        int glyph = GlyphIndex(codepoint);
+        StbTrueType.stbtt_GetGlyphHMetrics(info, glyph, &advance, &bearing);
+        if (!bold) return advance * scale;
+        StbTrueType.stbtt_GetGlyphBitmapBox(info, glyph, scale, scale, &x0, &y0, &x1, &y1);
+        return advance * scale + Smear(x1 - x0, y1 - y0);
+    }
+
     /// <summary>Kerning between two code points, in pixels.</summary>
-    public float Kerning(int left, int right) =>
-        StbTrueType.stbtt_GetGlyphKernAdvance(info, GlyphIndex(left), GlyphIndex(right)) * scale;
+    public float Kerning(int left, int right)
+    {
+        if (!hasKerning) return 0;
+        // The font's pair tables are searched once per pair: long texts meet the same pairs over and over.
+        long key = (long)left << 32 | (uint)right;
+        if (!kerning.TryGetValue(key, out float k))
+            kerning[key] = k = StbTrueType.stbtt_GetGlyphKernAdvance(info, GlyphIndex(left), GlyphIndex(right)) * scale;
+        return k;
+    }
 
     private int GlyphIndex(int codepoint)
     {
@@ -52,19 +77,25 @@ internal sealed class GlyphAtlas
         return index;
     }
 
-    private unsafe Glyph Rasterise(int glyph)
+    private unsafe Glyph Rasterise(int glyph, bool bold)
     {
         int advance, bearing, x0, y0, x1, y1;
         StbTrueType.stbtt_GetGlyphHMetrics(info, glyph, &advance, &bearing);
         StbTrueType.stbtt_GetGlyphBitmapBox(info, glyph, scale, scale, &x0, &y0, &x1, &y1);
-        int w = x1 - x0, h = y1 - y0;
+        int gw = x1 - x0, h = y1 - y0;
+        // A font without a bold face is emboldened by smearing each row one pixel to the right per 16 pixels of size.
+        int smear = bold ? Smear(gw, h) : 0;
+        int w = gw + smear;
         var box = new Rect(x0, -y1, w, h);
-        if (w <= 0 || h <= 0 || w > PageSize - Padding || h > PageSize - Padding)
-            return new Glyph(null, default, default, advance * scale);
+        float advanced = advance * scale + smear;
+        if (gw <= 0 || h <= 0 || w > PageSize - Padding || h > PageSize - Padding)
+            return new Glyph(null, default, default, advanced);
 
-        var (page, px, py) = Reserve(w, h);
+        var (page, px, py) = pages.Reserve(w, h);
+        RasterisedCount++;
         var coverage = new byte[w * h];
-        fixed (byte* output = coverage) StbTrueType.stbtt_MakeGlyphBitmap(info, output, w, h, w, scale, scale, glyph);
+        fixed (byte* output = coverage) StbTrueType.stbtt_MakeGlyphBitmap(info, output, gw, h, w, scale, scale, glyph);
+        if (smear > 0) Smear(coverage, w, h, smear);
         var pixels = page.Pixels;
         for (int row = 0; row < h; row++)
         {
@@ -78,26 +109,18 @@ internal sealed class GlyphAtlas
         page.Apply();
         // Pages are stored top row first; texture coordinates count up from the bottom row.
         var uv = new Rect((float)px / PageSize, 1f - (float)(py + h) / PageSize, (float)w / PageSize, (float)h / PageSize);
-        return new Glyph(page, uv, box, advance * scale);
+        return new Glyph(page, uv, box, advanced);
     }
 
-    private (Texture page, int x, int y) Reserve(int w, int h)
+    private static int Smear(int width, int height) => width > 0 ? Math.Max(1, (int)MathF.Round(height / 16f)) : 0;
+
+    private static void Smear(byte[] coverage, int w, int h, int by)
     {
-        if (penX + w + Padding > PageSize)
-        {
-            penX = Padding;
-            penY += shelfHeight + Padding;
-            shelfHeight = 0;
-        }
-        if (pages.Count == 0 || penY + h + Padding > PageSize)
-        {
-            pages.Add(new Texture(PageSize, PageSize) { name = $"glyphs {pages.Count}" });
-            penX = penY = Padding;
-            shelfHeight = 0;
-        }
-        var at = (pages[^1], penX, penY);
-        penX += w + Padding;
-        shelfHeight = Math.Max(shelfHeight, h);
-        return at;
+        for (int row = 0; row < h; row++)
+            for (int col = w - 1; col > 0; col--)
+            {
+                int at = row * w + col;
+                for (int d = 1; d <= by && d <= col; d++) coverage[at] = Math.Max(coverage[at], coverage[at - d]);
+            }
     }
 }

@@ -9,11 +9,15 @@ namespace Engine.UI.TextInput;
 public sealed partial class InputField
 {
     private const float DoubleClickSeconds = 0.5f;
+    /// <summary>A held editing key repeats after this long, then every <see cref="RepeatInterval"/> seconds.</summary>
+    private const float RepeatDelay = 0.5f, RepeatInterval = 0.05f;
     private const float DoubleClickPixels = 6f;
 
     private int caret, anchor;
     private float lastPressTime = float.NegativeInfinity;
     private System.Numerics.Vector2 lastPressPosition;
+    private KeyCode repeatKey;
+    private float repeatAt;
 
     public void OnUpdateSelected(PointerEventData eventData)
     {
@@ -24,20 +28,35 @@ public sealed partial class InputField
         else Typed(Keys.inputString);
         if (!isFocused) return;
 
-        if (Keys.GetKeyDown(KeyCode.LeftArrow)) Arrow(-1, shift);
-        else if (Keys.GetKeyDown(KeyCode.RightArrow)) Arrow(+1, shift);
-        else if (Keys.GetKeyDown(KeyCode.UpArrow) && multiLine) MoveCaret(LineStep(-1), shift);
-        else if (Keys.GetKeyDown(KeyCode.DownArrow) && multiLine) MoveCaret(LineStep(+1), shift);
+        if (Fired(KeyCode.LeftArrow)) Arrow(-1, shift);
+        else if (Fired(KeyCode.RightArrow)) Arrow(+1, shift);
+        else if (Fired(KeyCode.UpArrow) && multiLine) MoveCaret(LineStep(-1), shift);
+        else if (Fired(KeyCode.DownArrow) && multiLine) MoveCaret(LineStep(+1), shift);
         else if (Keys.GetKeyDown(KeyCode.Home)) MoveCaret(multiLine ? LineEdge(start: true) : 0, shift);
         else if (Keys.GetKeyDown(KeyCode.End)) MoveCaret(multiLine ? LineEdge(start: false) : value.Length, shift);
-        else if (Keys.GetKeyDown(KeyCode.Backspace)) Erase(HasSelection ? 0 : -1);
-        else if (Keys.GetKeyDown(KeyCode.Delete)) Erase(HasSelection ? 0 : +1);
+        else if (Fired(KeyCode.Backspace)) Erase(HasSelection ? 0 : -1);
+        else if (Fired(KeyCode.Delete)) Erase(HasSelection ? 0 : +1);
         else if (Keys.GetKeyDown(KeyCode.Return)) Enter(shift);
         else if (Keys.GetKeyDown(KeyCode.Escape)) EventSystem.current.SetSelectedGameObject(null);
         Blink();
     }
 
     private bool HasSelection => caret != anchor;
+
+    /// <summary>Whether the key went down this frame, or has been held long enough to repeat now.</summary>
+    private bool Fired(KeyCode key)
+    {
+        float now = Time.unscaledTime;
+        if (Keys.GetKeyDown(key))
+        {
+            repeatKey = key;
+            repeatAt = now + RepeatDelay;
+            return true;
+        }
+        if (repeatKey != key || !Keys.GetKey(key) || now < repeatAt) return false;
+        repeatAt += RepeatInterval;
+        return true;
+    }
 
     /// <summary>An arrow without shift on a selection lands on that side of it; otherwise it steps one character.</summary>
     private void Arrow(int by, bool shift)

@@ -38,6 +38,8 @@ public sealed partial class InputField
     {
         if (placeholder is { IsDestroyed: false } p) p.enabled = value.Length == 0;
         if (textComponent is not { IsDestroyed: false } label) return;
+        // What is typed shows as typed: a "<b>" in a name is text, and the caret positions count it.
+        label.supportRichText = false;
         var full = Displayed;
         var r = label.rectTransform.rect;
         var layout = CaretLayout.Measure(label, full, multiLine, r.width);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Net;
 using Orv.Tools;
@@ -8,7 +9,7 @@ namespace Orv.HTTP
     /// One asynchronous GET or POST. <see cref="Send"/> runs on the main thread; the network work runs on the
     /// HTTP client's threads; <see cref="WebClient"/> hands the finished request back on the main thread.
     /// </summary>
-    public sealed class HttpRequest
+    public sealed class HttpRequest : IThreadPoolWorkItem
     {
         public readonly string method;
         public readonly string url;
@@ -23,6 +24,10 @@ namespace Orv.HTTP
         /// <summary>The result; set before <see cref="IsDown"/> turns true.</summary>
         public HttpResponse? classResponse;
         private volatile bool isDown;
+        // The Stopwatch timestamp at which the caller's time-out runs out; the watcher compares one clock reading per frame.
+        private long deadline = long.MaxValue;
+        // Taken where the request is sent, so that its threads see the sender's settings.
+        private HttpOptions settings = HttpSettings.Current;
 
         // Cancelled to abort; its timer also carries the response time-out and then each read's time-out.
         private readonly CancellationTokenSource abort = new();
@@ -51,6 +56,9 @@ namespace Orv.HTTP
         /// <summary>The result is ready. Any thread.</summary>
         public bool IsDown => isDown;
 
+        /// <summary>When the caller's time-out runs out, as a <see cref="Stopwatch"/> timestamp.</summary>
+        internal long Deadline => deadline;
+
         private bool IsPost => method == "POST";
 
         /// <summary>
@@ -62,7 +70,9 @@ namespace Orv.HTTP
             if (reqState != RequestState.None) throw new InvalidOperationException($"The request to {url} was already sent");
             reqState = RequestState.Waiting;
             responseCallback = tcallback;
+            settings = HttpSettings.Current;
             curCall.Start();
+            deadline = Stopwatch.GetTimestamp() + (long)Math.Ceiling(Math.Max(0, timeout) * (Stopwatch.Frequency / 1000.0));
             WebClient.mIns.listReq.Add(this);
 
             HttpRequestMessage message;
@@ -77,7 +87,13 @@ namespace Orv.HTTP
                 return;
             }
             mWebRequest = message;
-            _ = Task.Run(() => ReceiveAsync(message));
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        // On a worker: the request goes out from the HTTP client's side, never from the main thread.
+        void IThreadPoolWorkItem.Execute()
+        {
+            if (mWebRequest is { } message) _ = ReceiveAsync(message);
         }
 
         private HttpRequestMessage CreateMessage()
@@ -91,7 +107,7 @@ namespace Orv.HTTP
                 // Some TLS front ends of the game servers mishandle 1.1 POSTs.
                 Version = IsPost && url.StartsWith("https", StringComparison.OrdinalIgnoreCase) ? HttpVersion.Version10 : HttpVersion.Version11,
             };
-            if (IsPost) message.Content = new PostBody(postParam);
+            if (IsPost) message.Content = new PostBody(postParam, settings.ReadWriteTimeout);
             return message;
         }
 
@@ -103,7 +119,7 @@ namespace Orv.HTTP
                 HttpResponseMessage response;
                 try
                 {
-                    response = await HttpTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, abort.Token).ConfigureAwait(false);
+                    response = await HttpTransport.ClientFor(settings.TrustedCertificate).SendAsync(message, HttpCompletionOption.ResponseHeadersRead, abort.Token).ConfigureAwait(false);
                 }
                 catch (OperationCanceledException) when (reqState == RequestState.Waiting)
                 {
@@ -130,11 +146,12 @@ namespace Orv.HTTP
                 }
                 if (Interlocked.CompareExchange(ref reqState, RequestState.Reading, RequestState.Waiting) != RequestState.Waiting) return;
                 var body = await ReadBodyAsync(response).ConfigureAwait(false);
-                OnResponseCallback(200, body, null);
+                // Everything has arrived: nothing is left to abort.
+                End(200, body, null, abortTransfer: false);
             }
             catch (OperationCanceledException) when (reqState == RequestState.Reading)
             {
-                OnResponseCallback(-1, null, $"The operation has timed out: no data for {HttpSettings.ReadWriteTimeout} ms");
+                OnResponseCallback(-1, null, $"The operation has timed out: no data for {settings.ReadWriteTimeout} ms");
             }
             catch (Exception e)
             {
@@ -144,18 +161,27 @@ namespace Orv.HTTP
 
         private async Task<byte[]> ReadBodyAsync(HttpResponseMessage response)
         {
-            abort.CancelAfter(HttpSettings.ReadWriteTimeout);
+            // Headers only so far: the stream comes without waiting for the body.
             using var stream = await response.Content.ReadAsStreamAsync(abort.Token).ConfigureAwait(false);
-            using var collected = new MemoryStream();
-            var block = new byte[buffSize];
-            while (true)
+            long announced = response.Content.Headers.ContentLength ?? 0;
+            var collected = new byte[announced is > 0 and <= 1 << 24 ? announced : buffSize];
+            int length = 0;
+            var block = ArrayPool<byte>.Shared.Rent(buffSize);
+            try
             {
-                abort.CancelAfter(HttpSettings.ReadWriteTimeout);
-                int n = await stream.ReadAsync(block, abort.Token).ConfigureAwait(false);
-                if (n == 0) break;
-                collected.Write(block, 0, n);
+                while (true)
+                {
+                    abort.CancelAfter(settings.ReadWriteTimeout);
+                    int n = await stream.ReadAsync(block.AsMemory(0, buffSize), abort.Token).ConfigureAwait(false);
+                    if (n == 0) break;
+                    if (length + n > collected.Length) Array.Resize(ref collected, Math.Max(collected.Length * 2, length + n));
+                    block.AsSpan(0, n).CopyTo(collected.AsSpan(length));
+                    length += n;
+                }
             }
-            return collected.ToArray();
+            finally { ArrayPool<byte>.Shared.Return(block); }
+            if (length != collected.Length) Array.Resize(ref collected, length);
+            return collected;
         }
 
         private static string Describe(HttpResponseMessage response) =>
@@ -165,11 +191,14 @@ namespace Orv.HTTP
         /// Ends the request with a result; only the first call counts. Any thread: the main thread's time-out
         /// and the response on an HTTP thread may race.
         /// </summary>
-        public void OnResponseCallback(int code, byte[]? content, string? errmsg)
+        public void OnResponseCallback(int code, byte[]? content, string? errmsg) => End(code, content, errmsg, abortTransfer: true);
+
+        private void End(int code, byte[]? content, string? errmsg, bool abortTransfer)
         {
             if (Interlocked.Exchange(ref reqState, RequestState.Done) == RequestState.Done) return;
             curCall.Stop();
-            abort.Cancel();
+            if (abortTransfer) abort.Cancel();
+            else abort.Dispose();
             Interlocked.Exchange(ref mWebRequest, null)?.Dispose();
             Interlocked.Exchange(ref mWebResponse, null)?.Dispose();
             classResponse = new HttpResponse(code, content, errmsg, (int)curCall.ElapsedMilliseconds);

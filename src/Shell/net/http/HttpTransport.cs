@@ -1,16 +1,22 @@
+using System.Collections.Concurrent;
 using System.Net.Security;
 using System.Security.Cryptography.X509Certificates;
 
 namespace Orv.HTTP
 {
-    /// <summary>The one platform HTTP client behind every <see cref="HttpRequest"/>: direct connections, pooled.</summary>
+    /// <summary>
+    /// The platform HTTP clients behind every <see cref="HttpRequest"/>: direct connections, pooled. Requests that
+    /// trust another certificate get a client of their own, so that no connection checked under one trust
+    /// serves a request under another.
+    /// </summary>
     internal static class HttpTransport
     {
-        private static readonly Lazy<HttpClient> client = new(Create);
+        private static readonly ConcurrentDictionary<string, HttpClient> clients = new(StringComparer.Ordinal);
 
-        public static HttpClient Client => client.Value;
+        public static HttpClient ClientFor(X509Certificate2? trusted) =>
+            clients.GetOrAdd(trusted?.Thumbprint ?? "", _ => Create(trusted));
 
-        private static HttpClient Create()
+        private static HttpClient Create(X509Certificate2? trusted)
         {
             var handler = new SocketsHttpHandler
             {
@@ -18,16 +24,15 @@ namespace Orv.HTTP
                 AllowAutoRedirect = true,
                 UseCookies = false,
             };
-            handler.SslOptions.RemoteCertificateValidationCallback = Validate;
+            handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, errors) => Validate(trusted, certificate, errors);
             // Each request carries its own time-outs.
             return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         }
 
         // Standard validation; the one explicitly trusted certificate may stand in for a missing chain of trust.
-        private static bool Validate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
+        private static bool Validate(X509Certificate2? trusted, X509Certificate? certificate, SslPolicyErrors errors)
         {
             if (errors == SslPolicyErrors.None) return true;
-            var trusted = HttpSettings.TrustedCertificate;
             return trusted is not null && certificate is not null
                 && errors == SslPolicyErrors.RemoteCertificateChainErrors
                 && certificate.GetRawCertData().AsSpan().SequenceEqual(trusted.RawDataMemory.Span);

@@ -9,8 +9,11 @@ namespace Orv.HTTP
     {
         private readonly byte[] bytes;
 
-        public PostBody(string? text)
+        private readonly int writeTimeout;
+
+        public PostBody(string? text, int writeTimeout)
         {
+            this.writeTimeout = writeTimeout;
             bytes = string.IsNullOrEmpty(text) ? Array.Empty<byte>() : Encoding.UTF8.GetBytes(text);
             Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
         }
@@ -22,7 +25,7 @@ namespace Orv.HTTP
         {
             if (bytes.Length == 0) return;
             using var write = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-            write.CancelAfter(HttpSettings.ReadWriteTimeout);
+            write.CancelAfter(writeTimeout);
             await stream.WriteAsync(bytes, write.Token).ConfigureAwait(false);
         }
 

@@ -37,6 +37,8 @@ namespace Orv.HTTP
         public static string Unescape(string? text)
         {
             if (string.IsNullOrEmpty(text)) return "";
+            // Nothing to undo (and no lone surrogate for the UTF-8 round trip to replace): the text as it is.
+            if (text.AsSpan().IndexOfAny('+', '%') < 0 && !text.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF')) return text;
             var bytes = Encoding.UTF8.GetBytes(text);
             var output = new byte[bytes.Length];
             int n = 0;

@@ -52,23 +52,24 @@ namespace Orv.HTTP
         protected override void Update()
         {
             if (listReq.Count == 0) return;
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
             // Callbacks may send new requests; those land past the cursor and wait for the next frame.
             for (int i = listReq.Count - 1; i >= 0; i--)
             {
                 oneRequest = listReq[i];
-                if (!IsOver(oneRequest)) continue;
+                if (!IsOver(oneRequest, now)) continue;
                 listReq.RemoveAt(i);
                 Deliver(oneRequest);
             }
             oneRequest = null;
         }
 
-        private static bool IsOver(HttpRequest? request)
+        private static bool IsOver(HttpRequest? request, long now)
         {
             if (request is null || request.IsDown) return true;
             // While a body is read the read/write time-out applies instead.
             if (request.ReqState != RequestState.Waiting) return false;
-            if (request.CurCall.ElapsedMilliseconds < request.Timeout) return false;
+            if (now < request.Deadline) return false;
             request.OnResponseCallback(-100, null, "Time Out");
             // The response may have won the race and not yet published its result.
             return request.IsDown;

@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using System.Numerics;
 using Engine.Scene;
 

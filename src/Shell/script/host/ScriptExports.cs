@@ -45,6 +45,11 @@ public static partial class ScriptExports
         (typeof(Orv.Common.SocConType), null),
         (typeof(CUtil), null),
         (typeof(TweenEx), null),
+        (typeof(ChatText), ["ParserText", "text"]),
+        (typeof(ChatImage), ["chatMgr", "maxWidth", "updateAdaptive", "AdaptiveTextImage"]),
+        (typeof(ChatManager), ["GetData", "isStatic", "emojeSize", "animationSpeed"]),
+        (typeof(ImageAnimation), ["Framerate", "IsLoop", "index", "Sprites"]),
+        (typeof(TextEffect), ["SetEffectOutLineColor", "SetDirty", "enabled"]),
         (typeof(HollowOutMask), ["SetTargetObj", "RefreshView", "SetStrike"]),
         (typeof(SdkScript), null),
         (typeof(PlatUtil), null),
@@ -58,7 +63,13 @@ public static partial class ScriptExports
     /// <summary>Adds a class of the hosting program (the Player's local service addresses) to every new environment.</summary>
     public static void AddHostClass(Type type, string[]? members = null)
     {
-        lock (hostClasses) if (!hostClasses.Exists(c => c.type == type)) hostClasses.Add((type, members));
+        lock (hostClasses)
+        {
+            // A later registration of the same class says which members scripts see now.
+            int known = hostClasses.FindIndex(c => c.type == type);
+            if (known >= 0) hostClasses[known] = (type, members);
+            else hostClasses.Add((type, members));
+        }
     }
 
     public static void Register(LuaEnv env)

@@ -1,7 +1,9 @@
 using System.Numerics;
 
-/// <summary>The turns the script helpers need that the numerics library lacks. Degrees in, quaternions out.</summary>
-internal static class Rotations
+namespace Engine.Mathematics;
+
+/// <summary>The turns the numerics library lacks. Degrees in, quaternions out.</summary>
+public static class Rotations
 {
     /// <summary>The rotation that points +z along <paramref name="forward"/> with +y toward <paramref name="up"/>; identity for a zero direction.</summary>
     public static Quaternion LookAlong(Vector3 forward, Vector3 up)

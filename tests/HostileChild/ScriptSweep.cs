@@ -92,14 +92,7 @@ internal static class ScriptSweep
         string outside = Path.Combine(root, "keep.txt");
         File.WriteAllText(outside, "kept");
         prelude.Call(dead, node, outside, node.GetComponent<UIRect>(), node.GetComponent<Image>());
-        var probe = (LuaFunction)env.GetGlobal("Probe")!;
-        var isExported = (LuaFunction)env.GetGlobal("IsExported")!;
-        var hostileName = (LuaFunction)env.GetGlobal("HostileName")!;
-        int hostiles = Convert.ToInt32(env.GetGlobal("HostileCount"));
-
-        int faults = 0, calls = 0;
-        void Fault(string text) { faults++; Console.WriteLine($"FAULT {text}"); }
-
+        var sweep = new Sweep(env, root, outside, folders);
         const BindingFlags statics = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
         var self = Instance(type, node);
         env.SetGlobal("Self", self);
@@ -110,31 +103,62 @@ internal static class ScriptSweep
                 .GroupBy(m => m.Name).Select(g => (group: g, onSelf: true)));
         foreach (var (group, onSelf) in targets.ToList())
         {
-            if (isExported.Call(className, group.Key, onSelf)[0] is not true) continue;
+            if (sweep.IsExported.Call(className, group.Key, onSelf)[0] is not true) continue;
             string function = onSelf ? $"{className}:{group.Key}" : $"{className}.{group.Key}";
             Console.Error.WriteLine($"calling {function}");
             foreach (var kinds in group.Select(m => Kinds(m.GetParameters())).Distinct())
-            {
-                for (int pos = 0; pos <= kinds.Length; pos++)
-                    for (int h = 1; h <= (pos == 0 ? 1 : hostiles); h++)
+                sweep.Probe(className, group.Key, onSelf, function, kinds);
+            sweep.Frame(host, function);
+            sweep.CheckFolders(function);
+        }
+        Console.WriteLine($"{sweep.Calls} calls, {sweep.Faults} faults");
+        return 0;
+    }
+
+    /// <summary>The calls of one class and what they did wrong.</summary>
+    private sealed class Sweep(LuaEnv env, string root, string outside, string[] folders)
+    {
+        private readonly LuaFunction probe = (LuaFunction)env.GetGlobal("Probe")!;
+        private readonly LuaFunction hostileName = (LuaFunction)env.GetGlobal("HostileName")!;
+        private readonly int hostiles = Convert.ToInt32(env.GetGlobal("HostileCount"));
+
+        public LuaFunction IsExported { get; } = (LuaFunction)env.GetGlobal("IsExported")!;
+        public int Calls { get; private set; }
+        public int Faults { get; private set; }
+
+        private void Fault(string text)
+        {
+            Faults++;
+            Console.WriteLine($"FAULT {text}");
+        }
+
+        /// <summary>Plausible arguments first, then each argument in turn replaced by each hostile value.</summary>
+        public void Probe(string className, string name, bool onSelf, string function, string kinds)
+        {
+            for (int pos = 0; pos <= kinds.Length; pos++)
+                for (int h = 1; h <= (pos == 0 ? 1 : hostiles); h++)
+                {
+                    Calls++;
+                    string what = pos == 0 ? "plausible arguments" : $"argument {pos} = {hostileName.Call(h)[0]}";
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    try
                     {
-                        calls++;
-                        string what = pos == 0 ? "plausible arguments" : $"argument {pos} = {hostileName.Call(h)[0]}";
-                        long before = GC.GetAllocatedBytesForCurrentThread();
-                        try
-                        {
-                            var result = probe.Call(className, group.Key, kinds, pos, h, onSelf);
-                            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                            if (allocated > AllocationLimit) Fault($"{function}({kinds}) with {what}: allocated {allocated >> 20} MB");
-                            if (result[0] is false && result[1] is string error && uncheckedFailures.FirstOrDefault(error.Contains) is { } name)
-                                Fault($"{function}({kinds}) with {what}: unchecked {name}: {error}");
-                        }
-                        catch (Exception e)
-                        {
-                            Fault($"{function}({kinds}) with {what}: {e.GetType().Name} left the host: {e.Message}");
-                        }
+                        var result = probe.Call(className, name, kinds, pos, h, onSelf);
+                        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                        if (allocated > AllocationLimit) Fault($"{function}({kinds}) with {what}: allocated {allocated >> 20} MB");
+                        if (result[0] is false && result[1] is string error && uncheckedFailures.FirstOrDefault(error.Contains) is { } failure)
+                            Fault($"{function}({kinds}) with {what}: unchecked {failure}: {error}");
                     }
-            }
+                    catch (Exception e)
+                    {
+                        Fault($"{function}({kinds}) with {what}: {e.GetType().Name} left the host: {e.Message}");
+                    }
+                }
+        }
+
+        /// <summary>A frame, so that what the calls left behind (callbacks, tweens, layout) runs too.</summary>
+        public void Frame(HeadlessHost host, string function)
+        {
             try
             {
                 host.Step();
@@ -143,13 +167,19 @@ internal static class ScriptSweep
             {
                 Fault($"the frame after {function} threw {e.GetType().Name}: {e.Message} {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
             }
+        }
+
+        /// <summary>The kept file outside is untouched and nothing new appeared beside the program's folders.</summary>
+        public void CheckFolders(string function)
+        {
             if (!File.Exists(outside) || File.ReadAllText(outside) != "kept")
             {
                 Fault($"{function} changed or removed a file outside the program's folders");
                 if (Directory.Exists(outside)) Directory.Delete(outside, recursive: true);
                 File.WriteAllText(outside, "kept");
             }
-            foreach (var entry in Directory.EnumerateFileSystemEntries(root).Select(Path.GetFileName).Where(e => !folders.Contains(e) && e != "keep.txt"))
+            var kept = Path.GetFileName(outside);
+            foreach (var entry in Directory.EnumerateFileSystemEntries(root).Select(Path.GetFileName).Where(e => !folders.Contains(e) && e != kept))
             {
                 Fault($"{function} wrote \"{entry}\" outside the program's folders");
                 var path = Path.Combine(root, entry!);
@@ -157,8 +187,6 @@ internal static class ScriptSweep
                 else Directory.Delete(path, recursive: true);
             }
         }
-        Console.WriteLine($"{calls} calls, {faults} faults");
-        return 0;
     }
 
     /// <summary>The object scripts reach the class's instance members on: its single instance, or a new one.</summary>

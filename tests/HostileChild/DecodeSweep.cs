@@ -77,6 +77,13 @@ internal static class DecodeSweep
     internal static string? Use(HeadlessHost host, Node canvas, Asset asset)
     {
         var holder = new Node("holder", canvas);
+        // A component's hook that throws is logged and the frame goes on: for the engine's own that is a fault too.
+        string? logged = null;
+        void Watch(Engine.Logging.LogLevel level, string text)
+        {
+            if (level == Engine.Logging.LogLevel.Error && text.Contains("Exception")) logged ??= text.Split('\n')[0];
+        }
+        Engine.Logging.Log.Written += Watch;
         try
         {
             switch (asset)
@@ -87,10 +94,18 @@ internal static class DecodeSweep
                 case AnimationClip clip: holder.AddComponent<ClipAnimation>().clip = clip; break;
                 case Engine.Animation.Skeletons.SkeletonData skeleton: holder.AddComponent<SkeletonGraphic>().skeletonDataAsset = skeleton; break;
                 case Sprite sprite: holder.AddComponent<Image>().sprite = sprite; break;
-                case Font font: holder.AddComponent<Text>().font = font; break;
+                case Font font:
+                    var text = holder.AddComponent<Text>();
+                    (text.font, text.text) = (font, "Hostile fonts");
+                    break;
+                case AudioClip sound:
+                    var source = holder.AddComponent<Engine.Audio.AudioSource>();
+                    source.clip = sound;
+                    source.Play();
+                    break;
             }
             host.RunFrames(3);
-            return null;
+            return logged is null ? null : $"using the {asset.GetType().Name} logged {logged}";
         }
         catch (Exception e)
         {
@@ -98,6 +113,7 @@ internal static class DecodeSweep
         }
         finally
         {
+            Engine.Logging.Log.Written -= Watch;
             EngineObject.DestroyImmediate(holder);
         }
     }

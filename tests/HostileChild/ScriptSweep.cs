@@ -25,6 +25,10 @@ internal static class ScriptSweep
         nameof(OutOfMemoryException), nameof(NotImplementedException), nameof(AccessViolationException),
     ];
 
+    // Functions whose work needs the Player's built-in resources, which this bare process does not have: the
+    // failure they log here is expected (a crash or an exception out of the host is still a fault).
+    private static readonly HashSet<string> needsThePlayer = ["Main:ResetScene"];
+
     // Gigabytes are the fault looked for: a size taken from an argument. Work in proportion to the 1 MB string stays under this.
     private const long AllocationLimit = 256L << 20;
 
@@ -159,13 +163,27 @@ internal static class ScriptSweep
         /// <summary>A frame, so that what the calls left behind (callbacks, tweens, layout) runs too.</summary>
         public void Frame(HeadlessHost host, string function)
         {
+            // A hook of the engine's own that threw is logged and the frame goes on: a fault all the same. The
+            // failing callbacks the sweep hands over are logged by design.
+            string? logged = null;
+            void Watch(Engine.Logging.LogLevel level, string text)
+            {
+                if (level == Engine.Logging.LogLevel.Error && text.Contains("Exception") && !text.Contains("hostile callback"))
+                    logged ??= text.Split('\n')[0];
+            }
+            Engine.Logging.Log.Written += Watch;
             try
             {
                 host.Step();
+                if (logged is not null && !needsThePlayer.Contains(function)) Fault($"the frame after {function} logged {logged}");
             }
             catch (Exception e)
             {
                 Fault($"the frame after {function} threw {e.GetType().Name}: {e.Message} {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
+            }
+            finally
+            {
+                Engine.Logging.Log.Written -= Watch;
             }
         }
 

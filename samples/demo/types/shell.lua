@@ -454,7 +454,7 @@ ExtraUtil = {}
 function ExtraUtil.AddAutomationAgent() end
 
 ---@param temobj Node?
----@param comType string
+---@param comType string?
 ---@return Component?
 function ExtraUtil.AddComponent(temobj, comType) end
 
@@ -470,7 +470,7 @@ function ExtraUtil.GetAudioSource(temobj, canadd) end
 function ExtraUtil.GetBackGroundDownload(temobj, canadd) end
 
 ---@param temobj Node?
----@param comType string
+---@param comType string?
 ---@return Component?
 function ExtraUtil.GetComponent(temobj, comType) end
 
@@ -654,9 +654,9 @@ function HttpManager.PostUrl(bu, bp, url, sp, pp, timeout, cb) end
 function HttpManager.SendUrl(bu, bp, url, sp, pp, timeout, cb) end
 
 ---Appends "key=value" to url with "?" or "&" as its query needs.
----@param url string
----@param key string
----@param value string
+---@param url string?
+---@param key string?
+---@param value string?
 ---@return string
 function HttpManager.UrlPutParam(url, key, value) end
 
@@ -838,6 +838,10 @@ function LuaManager.LoadString(chunk, chunkName) end
 ---@class LuaUtil
 LuaUtil = {}
 
+---@param temobj Node?
+---@param bactive boolean
+function LuaUtil.ActiveScrollRect(temobj, bactive) end
+
 ---An active copy of goprefab in parent's space, at its origin, unrotated and unscaled.
 ---@param goprefab Node?
 ---@param parent Node?
@@ -848,9 +852,17 @@ function LuaUtil.AddChild(goprefab, parent) end
 ---@return Node?
 function LuaUtil.AddRootChild(goprefab) end
 
+---Adds a listener that gets the new normalised position as two numbers; earlier listeners stay.
+---@param temobj Node?
+---@param callback fun(p1: number, p2: number)?
+function LuaUtil.AddScrollViewlistener(temobj, callback) end
+
 ---Adds the module recorder to obj unless one exists already.
 ---@param obj Node?
 function LuaUtil.AddloadUrlModule(obj) end
+
+---@param temobj Node?
+function LuaUtil.CalcPage(temobj) end
 
 ---Whether the front-most UI hit under the first touch ((0, 0) with no finger down) is named name.
 ---@param name string?
@@ -988,6 +1000,11 @@ function LuaUtil.GetChildCount(temobj) end
 function LuaUtil.GetChildSibling(temobj) end
 
 ---@param temobj Node?
+---@param index integer
+---@return any
+function LuaUtil.GetDataFromIndex(temobj, index) end
+
+---@param temobj Node?
 ---@param x number
 ---@param y number
 ---@param z number
@@ -1000,6 +1017,11 @@ function LuaUtil.GetEulerAngles(temobj, x, y, z) end
 ---@param binactive boolean
 ---@return Node?
 function LuaUtil.GetHasComponentChild(temobj, comtype, binactive) end
+
+---The node of the nearest scroll view on temobj or above it.
+---@param temobj Node?
+---@return Node?
+function LuaUtil.GetHasScrollRectParent(temobj) end
 
 ---@param temobj Node?
 ---@return string
@@ -1083,9 +1105,43 @@ function LuaUtil.GetRectSizeDelta(temobj, x, y) end
 ---@return number, number, number, number
 function LuaUtil.GetRectXYWH(temobj, x, y, w, h) end
 
+---@param tsobj Node?
+---@param x number
+---@param y number
+---@return number, number
+function LuaUtil.GetScrollRectNormalizedPosition(tsobj, x, y) end
+
+---The scroll bar's value; -1 without a scroll bar.
+---@param temobj Node?
+---@return number
+function LuaUtil.GetScrollbarValue(temobj) end
+
 ---@param temobj Node?
 ---@return number
 function LuaUtil.GetSliderValue(temobj) end
+
+---@param temobj Node?
+---@param key string?
+---@return any
+function LuaUtil.GetTableItemData(temobj, key) end
+
+---@param temobj Node?
+---@return integer
+function LuaUtil.GetTableViewCurIndex(temobj) end
+
+---@param temobj Node?
+---@return LuaTable?
+function LuaUtil.GetTableViewData(temobj) end
+
+---The row childobj's item shows; -1 when either node or component is missing.
+---@param temobj Node?
+---@param childobj Node?
+---@return integer
+function LuaUtil.GetTableViewIndex(temobj, childobj) end
+
+---@param temobj Node?
+---@return integer
+function LuaUtil.GetTableViewPageSize(temobj) end
 
 ---@param temobj Node?
 ---@return string
@@ -1105,6 +1161,13 @@ function LuaUtil.GetTransformFoward(go, x, y, z) end
 
 ---@return number
 function LuaUtil.GetVoiceTime() end
+
+---The row the item went to; -1 without a view.
+---@param temobj Node?
+---@param item any
+---@param index integer
+---@return integer
+function LuaUtil.InsertData(temobj, item, index) end
 
 ---@param temobj Node?
 ---@param callback fun(): integer
@@ -1160,6 +1223,16 @@ function LuaUtil.LookAtTarget(sourceobj, targetobj) end
 ---@param z number
 function LuaUtil.LookAtVector(temobj, x, y, z) end
 
+---The normalised position that would centre ttar in viewpoint, without moving anything. An axis on which the content is no larger than the window has nothing to scroll and keeps the current position.
+---@param tsobj Node?
+---@param ttar Node?
+---@param content Node?
+---@param viewpoint Node?
+---@param x number
+---@param y number
+---@return number, number
+function LuaUtil.MoveScrollRectToCenter(tsobj, ttar, content, viewpoint, x, y) end
+
 ---@param temobj Node?
 ---@param callback fun()?
 function LuaUtil.OnBtnClick(temobj, callback) end
@@ -1177,8 +1250,28 @@ function LuaUtil.OnBtnPress(temobj, callback) end
 function LuaUtil.OnBtnUp(temobj, callback) end
 
 ---@param temobj Node?
+---@param tluafunc LuaFunction?
+function LuaUtil.OnDataInsert(temobj, tluafunc) end
+
+---@param temobj Node?
+---@param tluafunc LuaFunction?
+function LuaUtil.OnDataRemove(temobj, tluafunc) end
+
+---@param temobj Node?
 ---@param callback fun(p1: string)?
 function LuaUtil.OnEndEditClick(temobj, callback) end
+
+---@param temobj Node?
+---@param tluafunc LuaFunction?
+function LuaUtil.OnItemDispose(temobj, tluafunc) end
+
+---@param temobj Node?
+---@param tluafunc LuaFunction?
+function LuaUtil.OnItemRender(temobj, tluafunc) end
+
+---@param temobj Node?
+---@param tluafunc LuaFunction?
+function LuaUtil.OnPreRender(temobj, tluafunc) end
 
 ---@param temobj Node?
 ---@param cb fun(p1: number)?
@@ -1239,11 +1332,24 @@ function LuaUtil.RefreshContentSizeFitterFit(temobj) end
 function LuaUtil.RefreshHollowView(temobj) end
 
 ---@param temobj Node?
+---@param begin integer
+---@param end_ integer
+function LuaUtil.RefreshTableView(temobj, begin, end_) end
+
+---@param temobj Node?
 ---@param path string?
 function LuaUtil.RemoveChild(temobj, path) end
 
 ---@param temobj Node?
 function LuaUtil.RemoveChildren(temobj) end
+
+---@param temobj Node?
+---@param index integer
+---@param callback LuaFunction?
+function LuaUtil.RemoveTableViewAt(temobj, index, callback) end
+
+---@param temobj Node?
+function LuaUtil.ResetDragRotation(temobj) end
 
 ---Rotates the node by angle degrees about the axis (x, y, z) through the target's position.
 ---@param temobj Node?
@@ -1417,6 +1523,10 @@ function LuaUtil.SetContentSizeFitterFit(temobj, hor, ver) end
 function LuaUtil.SetDropdownInteractable(temobj, benable) end
 
 ---@param temobj Node?
+---@param callback fun()?
+function LuaUtil.SetEndDrag(temobj, callback) end
+
+---@param temobj Node?
 ---@param x number
 ---@param y number
 ---@param z number
@@ -1490,6 +1600,10 @@ function LuaUtil.SetLocalPosition(temobj, x, y, z) end
 ---@param z number
 function LuaUtil.SetLocalScale(temobj, x, y, z) end
 
+---@param temobj Node?
+---@param block boolean
+function LuaUtil.SetLockDrag(temobj, block) end
+
 ---The stencil mask, else the clip mask; nothing without either.
 ---@param temobj Node?
 ---@param _bl boolean
@@ -1503,6 +1617,10 @@ function LuaUtil.SetMatchWidthOrHeight(temobj, matchvalue) end
 ---@param mat Material?
 ---@param mat2 Material?
 function LuaUtil.SetMeshMaterial(temobj, mat, mat2) end
+
+---@param temobj Node?
+---@param callback fun()?
+function LuaUtil.SetMoveDrag(temobj, callback) end
 
 ---@param temobj Node?
 ---@param showname string?
@@ -1584,6 +1702,26 @@ function LuaUtil.SetRectWH(temobj, w, h) end
 ---@return number, number, number
 function LuaUtil.SetScreenPointByWorldPoint(temobj, sx, sy, sz, tx, ty, tz) end
 
+---Links the node's drag controller to the scroll view on scrollobj and sets its pull direction.
+---@param temobj Node?
+---@param scrollobj Node?
+---@param dragdir integer
+function LuaUtil.SetScrllDrag(temobj, scrollobj, dragdir) end
+
+---@param tsobj Node?
+---@param x number
+---@param y number
+function LuaUtil.SetScrollRectNormalizedPosition(tsobj, x, y) end
+
+---@param temobj Node?
+---@param value number
+function LuaUtil.SetScrollbarValue(temobj, value) end
+
+---Makes the scroll view move targetobj's rectangle; nothing when the target has none.
+---@param temobj Node?
+---@param targetobj Node?
+function LuaUtil.SetScrollrectContent(temobj, targetobj) end
+
 ---Shows the picture at the URL; calls back when the fetch ended either way, at once for an invalid node.
 ---@param temobj Node?
 ---@param url string?
@@ -1616,6 +1754,10 @@ function LuaUtil.SetSpaceFont(temobj, space) end
 ---@param assetName string?
 function LuaUtil.SetSprite(temobj, abName, assetName) end
 
+---@param temobj Node?
+---@param callback fun()?
+function LuaUtil.SetStartDrag(temobj, callback) end
+
 ---Nothing to do here: the renderer already merges draws that share their state, static or not.
 ---@param temobj Node?
 function LuaUtil.SetStaticBatch(temobj) end
@@ -1630,6 +1772,19 @@ function LuaUtil.SetStrInteger(temobj, strname, palyani) end
 ---@param strname string
 ---@param playani integer
 function LuaUtil.SetStrTrigger(temobj, strname, playani) end
+
+---@param temobj Node?
+---@param key string?
+---@param temtable any
+function LuaUtil.SetTableItemData(temobj, key, temtable) end
+
+---@param temobj Node?
+---@param num integer
+function LuaUtil.SetTableViewColumns(temobj, num) end
+
+---@param temobj Node?
+---@param temtable LuaTable?
+function LuaUtil.SetTableViewData(temobj, temtable) end
 
 ---@param temobj Node?
 ---@param content string?
@@ -1719,6 +1874,10 @@ function LuaUtil.StringTrim(str) end
 ---@param angle number
 ---@param speed number
 function LuaUtil.UILookAtSlerp(temobj, angle, speed) end
+
+---@param temobj Node?
+---@param index integer
+function LuaUtil.UITableViewScrollTo(temobj, index) end
 
 ---@param url string?
 ---@param param string?
@@ -2418,6 +2577,119 @@ function TweenEx:Stop(key) end
 
 function TweenEx:StopAll() end
 
+---One item node of a UITableView: named access to the item's parts (two parallel lists set in the screen's data) and a per-item store for scripts. Main thread.
+---@class UITableItem
+---@field Length integer
+---@field monos EngineObject[]?
+---@field names string[]?
+---@field rectTransform UIRect?
+UITableItem = {}
+
+---The part listed under n; null when the name is not listed.
+---@overload fun(index: integer): EngineObject?
+---@param n string?
+---@return EngineObject?
+function UITableItem:Get(n) end
+
+---@param key string?
+---@return any
+function UITableItem:GetSaveData(key) end
+
+---@param key string?
+---@param obj any
+function UITableItem:Save(key, obj) end
+
+---A scrolling list of script rows (a Lua array of row tables) that keeps at most one page of item nodes: clones of one template item, recycled as rows leave and enter the page while something (a scroll view) moves moveContainer. Assigning a row only parks and queues an item; the queued renders are spent in late update within renderPerFrames. Operations take 0-based rows; scripts get 1-based ones. Main thread.
+---@class UITableView
+---@field DataInsertStr string Sources of the handlers compiled when none is set; each chunk returns the handler.
+---@field DataRemoveStr string
+---@field ScrollToSeconds number
+---@field bottom number
+---@field columns integer 0 = one horizontal row; n > 0 = n items per row of a vertical list; negative = no tracking.
+---@field currFirstIndex integer
+---@field data LuaTable? The rows. Setting them frees and re-parks every item but renders nothing: follow with Refresh(-1, …).
+---@field direction integer
+---@field emptyItem Node? Shown only while there are no rows.
+---@field headIndex integer
+---@field itemRect any
+---@field left number
+---@field maskView UIRect? The visible window; the parent's rectangle when unset.
+---@field moveContainer UIRect? The rectangle that scrolls; its local position is what the view reads. Its own when unset.
+---@field onDataInsert LuaFunction?
+---@field onDataRemove LuaFunction?
+---@field onItemDispose LuaFunction?
+---@field onItemRender LuaFunction?
+---@field onPreRender LuaFunction?
+---@field padding Vector2 Gap between items: x between columns, y between rows.
+---@field pageSize integer
+---@field recordCount integer
+---@field renderPerFrames number Items rendered per frame; below 1, one item every 1 / value frames. The page size once started.
+---@field renderframs number
+---@field right number
+---@field tileItem UITableItem? The template item; the first one among the children (inactive too) when unset.
+---@field tileSize Vector3 Item size override: x and y are used when above 0.
+---@field top number
+UITableView = {}
+
+---The cell size from the override or the template's size delta, stretched to the container where the template stretches.
+function UITableView:CalcBounds() end
+
+---The row count from the data, and the content sized for it.
+function UITableView:CalcPage() end
+
+---Re-parks every pooled item and frees its slot.
+function UITableView:Clear() end
+
+---A copy of the item pool, in creation order.
+---@return UITableItem[]
+function UITableView:GetAllItem() end
+
+---@param index integer
+---@return any
+function UITableView:GetDataFromIndex(index) end
+
+---The row the pooled item shows (-1 when free); -1 for an item not in the pool.
+---@param item UITableItem?
+---@return integer
+function UITableView:GetIndex(item) end
+
+---Inserts item at row index (appends when outside the rows); the row it went to.
+---@param item any
+---@param index integer
+---@return integer
+function UITableView:InsertData(item, index) end
+
+function UITableView:ItemsDispose() end
+
+---Re-renders rows begin to end of the page; begin below 0 goes back to the top.
+---@overload fun(begin: integer, end_: integer)
+---@param item UITableItem?
+function UITableView:Refresh(item) end
+
+---Removes the row the pooled item shows; a negative row (free or not pooled) comes back at once.
+---@param item UITableItem?
+---@return integer
+function UITableView:RemoveChild(item) end
+
+---Removes row index; -1 and nothing else for a row that is not there.
+---@param index integer
+---@param callback LuaFunction?
+---@return integer
+function UITableView:RemoveDataAt(index, callback) end
+
+---Tweens the content so that row index comes into view; tracking re-pages as it moves.
+---@param index integer
+function UITableView:ScrollTo(index) end
+
+---Puts an item's centre where row index goes, in the view's own space; z stays.
+---@param trans UIRect?
+---@param index integer
+function UITableView:SetPosition(trans, index) end
+
+---Sizes the content rectangle for itemCount rows; an upward list grows above its top pivot.
+---@param itemCount integer
+function UITableView:SetRangeSymbol(itemCount) end
+
 ---The UI root: lives on the instantiated "[uiroot]" template and holds the cameras, layers and panels the scripts put their screens into. Registers itself; not a manager.
 ---@class WindowManager
 ---@field bgPanel Node?
@@ -2478,6 +2750,7 @@ function WindowManager:SetRootUpdate(root) end
 ---@class IEnumerator
 ---@class LuaEnv
 ---@class LuaFunction
+---@class LuaTable
 ---@class Material
 ---@class Node
 ---@class PlatSocketTemplate

@@ -20,6 +20,11 @@ public static class GameCommands
     public const int LeaveRoom = 202;
     /// <summary>Server to client: {"event":"join"|"leave","room":…,"name":…}.</summary>
     public const int RoomEvent = 203;
+    /// <summary>
+    /// A page of the lobby's numbered rooms, joined like any room: {"from":i,"count":n} →
+    /// {"ok":true,"total":…,"from":i,"rooms":[{"id":k,"name":"room-00001","members":m}]}, ids from 1.
+    /// </summary>
+    public const int RoomDirectory = 204;
     /// <summary>{"text":text} → {"room":…,"from":…,"text":…,"time":ms} to every member of the sender's room.</summary>
     public const int Chat = 210;
     /// <summary>{"count":n} → n packets of <see cref="BurstItem"/> written at once.</summary>

@@ -6,7 +6,7 @@ using System.Text.Unicode;
 namespace DevServers.Tcp;
 
 /// <summary>The sample game's rules: login, rooms, chat to a room, bursts, heartbeats and echo. Thread-safe.</summary>
-internal sealed class SampleGame(int maxBurst)
+internal sealed partial class SampleGame(int maxBurst)
 {
     // Plain UTF-8 text in the answers: the client sends JSON with its backslashes removed, so escapes are avoided.
     private static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
@@ -48,6 +48,7 @@ internal sealed class SampleGame(int maxBurst)
         {
             case GameCommands.Login: Login(session, packet, body); break;
             case GameCommands.RoomList: Answer(session, packet, packet.Cid, RoomList()); break;
+            case GameCommands.RoomDirectory: Answer(session, packet, packet.Cid, Directory(body)); break;
             case GameCommands.JoinRoom: Join(session, packet, body); break;
             case GameCommands.LeaveRoom: LeaveRoom(session, packet); break;
             case GameCommands.Chat: Chat(session, packet, body); break;

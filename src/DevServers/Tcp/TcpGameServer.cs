@@ -22,7 +22,7 @@ public sealed class TcpGameServer : IDisposable
     public TcpGameServer(TcpGameServerOptions? options = null)
     {
         this.options = options ?? new TcpGameServerOptions();
-        game = new SampleGame(this.options.MaxBurst);
+        game = new SampleGame(this.options.MaxBurst) { DirectoryRooms = this.options.DirectoryRooms };
     }
 
     public int Port { get; private set; }

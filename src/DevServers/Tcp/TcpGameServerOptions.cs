@@ -34,6 +34,9 @@ public sealed class TcpGameServerOptions
     /// <summary>Most packets one burst command may ask for.</summary>
     public int MaxBurst { get; set; } = 1000;
 
+    /// <summary>Numbered rooms the lobby's directory lists (<see cref="GameCommands.RoomDirectory"/>).</summary>
+    public int DirectoryRooms { get; set; } = 10_000;
+
     /// <summary>Where the server's log lines go; none is silent.</summary>
     public Action<string>? Log { get; set; }
 

@@ -28,17 +28,15 @@ public static class SkeletonCodec
         var texture = AssetCodec.Expect<Texture>(resolve, f.String("texture"), name);
 
         var bones = new List<SkeletonBone>();
+        // By name: a search of the list for every bone is quadratic, and a file may list a great many.
+        var boneIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var b in f.Objects("bones"))
         {
             string boneName = b.String("name");
             int parent = -1;
-            if (b.Has("parent"))
-            {
-                string p = b.String("parent");
-                parent = bones.FindIndex(x => x.name == p);
-                if (parent < 0) throw b.Wrong("parent", "the name of a bone listed before it");
-            }
-            if (bones.Exists(x => x.name == boneName)) throw b.Wrong("name", "a name no other bone has");
+            if (b.Has("parent") && !boneIndex.TryGetValue(b.String("parent"), out parent))
+                throw b.Wrong("parent", "the name of a bone listed before it");
+            if (!boneIndex.TryAdd(boneName, bones.Count)) throw b.Wrong("name", "a name no other bone has");
             bones.Add(new SkeletonBone(boneName, parent, new BonePose
             {
                 x = b.Float("x", 0f), y = b.Float("y", 0f), rotation = b.Float("rotation", 0f),
@@ -60,13 +58,14 @@ public static class SkeletonCodec
         }
 
         var slots = new List<SkeletonSlot>();
+        var slotIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var s in f.Objects("slots"))
         {
-            int bone = bones.FindIndex(x => x.name == s.String("bone"));
-            if (bone < 0) throw s.Wrong("bone", "the name of one of the bones");
+            if (!boneIndex.TryGetValue(s.String("bone"), out int bone)) throw s.Wrong("bone", "the name of one of the bones");
             string? attachment = s.Has("attachment") ? s.String("attachment") : null;
             if (attachment is not null && !attachments.ContainsKey(attachment)) throw s.Wrong("attachment", "the name of one of the attachments");
             var c = s.Floats("color", 4, 4) ?? [1, 1, 1, 1];
+            slotIndex.TryAdd(s.String("name"), slots.Count);
             slots.Add(new SkeletonSlot(s.String("name"), bone, attachment, new Color(c[0], c[1], c[2], c[3])));
         }
 
@@ -74,19 +73,18 @@ public static class SkeletonCodec
         foreach (var (key, value) in f.Members("animations"))
         {
             if (!value.IsObject) throw f.Wrong($"animations.{key}", "an object");
-            animations[key] = ReadAnimation(key, new JsonFields(value, $"Skeleton '{name}', animation '{key}'"), bones, slots, attachments);
+            animations[key] = ReadAnimation(key, new JsonFields(value, $"Skeleton '{name}', animation '{key}'"), boneIndex, slotIndex, attachments);
         }
         return new SkeletonData(name, texture, bones, slots, attachments, animations);
     }
 
-    private static SkeletonAnimation ReadAnimation(string name, JsonFields a, List<SkeletonBone> bones, List<SkeletonSlot> slots,
+    private static SkeletonAnimation ReadAnimation(string name, JsonFields a, Dictionary<string, int> boneIndex, Dictionary<string, int> slotIndex,
         Dictionary<string, RegionAttachment> attachments)
     {
         var boneLines = new Dictionary<int, BoneTimelines>();
         foreach (var (boneName, value) in a.Members("bones"))
         {
-            int bone = bones.FindIndex(x => x.name == boneName);
-            if (bone < 0 || !value.IsObject) throw a.Wrong($"bones.{boneName}", "the timelines of one of the bones");
+            if (!boneIndex.TryGetValue(boneName, out int bone) || !value.IsObject) throw a.Wrong($"bones.{boneName}", "the timelines of one of the bones");
             var t = new JsonFields(value, $"animation '{name}', bone '{boneName}'");
             boneLines[bone] = new BoneTimelines(
                 Numbers(t, "translate", 2, v => new Vector2(v[0], v[1]), Vector2.Lerp),
@@ -96,8 +94,7 @@ public static class SkeletonCodec
         var slotLines = new Dictionary<int, SlotTimelines>();
         foreach (var (slotName, value) in a.Members("slots"))
         {
-            int slot = slots.FindIndex(x => x.name == slotName);
-            if (slot < 0 || !value.IsObject) throw a.Wrong($"slots.{slotName}", "the timelines of one of the slots");
+            if (!slotIndex.TryGetValue(slotName, out int slot) || !value.IsObject) throw a.Wrong($"slots.{slotName}", "the timelines of one of the slots");
             var t = new JsonFields(value, $"animation '{name}', slot '{slotName}'");
             slotLines[slot] = new SlotTimelines(Attachments(t, attachments), Numbers(t, "color", 4, v => new Color(v[0], v[1], v[2], v[3]), Color.Lerp));
         }

@@ -1,3 +1,4 @@
+using Engine.Logging;
 using Engine.Input;
 using Engine.Routines;
 using Engine.Scene;
@@ -76,7 +77,7 @@ public sealed class GameLoop
             Routines.Resume(Routine.Stage.FixedStep, Clock.time, Clock.realtimeSinceStartup, Clock.frameCount);
         }
 
-        PointerEventsStage?.Invoke();
+        RunStage(PointerEventsStage, "pointer events");
 
         Behaviours.ForEach(b => b.RunStart());
         Behaviours.ForEach(b => { if (b.Started) b.RunUpdate(); });
@@ -84,12 +85,12 @@ public sealed class GameLoop
         Routines.Resume(Routine.Stage.Frame, Clock.time, Clock.realtimeSinceStartup, Clock.frameCount);
         Invokes.Run(Clock.time);
 
-        AnimationStage?.Invoke();
-        TweenStage?.Invoke();
+        RunStage(AnimationStage, "animation");
+        RunStage(TweenStage, "tween");
 
         Behaviours.ForEach(b => { if (b.Started) b.RunLateUpdate(); });
 
-        LayoutStage?.Invoke();
+        RunStage(LayoutStage, "layout");
 
         Renderer.Render(this);
 
@@ -98,6 +99,20 @@ public sealed class GameLoop
         Scene.EndOfFrame(Clock.time);
 
         prefsSaver.EndOfFrame(Clock.unscaledTime);
+    }
+
+    // A stage that fails on content it did not expect is logged, and the rest of the frame (rendering, the
+    // end-of-frame routines, destruction) still runs: an exception out of the frame would end the program.
+    private static void RunStage(Action? stage, string name)
+    {
+        try
+        {
+            stage?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"LOOP: the {name} stage failed");
+        }
     }
 
     /// <summary>Tells every running behaviour that the application was paused or resumed; a pause saves the preferences.</summary>

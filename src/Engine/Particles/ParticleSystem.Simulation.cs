@@ -29,11 +29,16 @@ public sealed partial class ParticleSystem
         var world = node.localToWorldMatrix;
 
         emitDebt += Math.Max(0f, rateOverTime) * Math.Min(dt, Math.Max(0f, (looping ? end : Math.Min(end, cycle)) - time));
+        if (!(emitDebt >= 0f)) emitDebt = 0f; // NaN
         // A hair of slack, so that 10 steps of 0.1 s at 10 a second make 10, not 9 and a float's worth of debt.
-        int due = (int)(emitDebt + 1e-4f);
-        emitDebt = Math.Max(0f, emitDebt - due);
+        // What does not fit is dropped, not owed: a huge rate must not become a huge loop or a debt without end.
+        int free = Capacity - count;
+        int due = emitDebt + 1e-4f >= free ? free : (int)(emitDebt + 1e-4f);
+        emitDebt = due == free ? 0f : Math.Max(0f, emitDebt - due);
         for (int i = 0; i < due; i++) Spawn(shapeScale, world);
 
+        // Bursts added while playing start uncounted.
+        if (burstsDone.Length != bursts.Count) Array.Resize(ref burstsDone, bursts.Count);
         for (int b = 0; b < bursts.Count; b++)
         {
             var burst = bursts[b];
@@ -41,7 +46,7 @@ public sealed partial class ParticleSystem
             while (burstsDone[b] < cycles && burst.time + burstsDone[b] * Math.Max(burst.interval, 0.0001f) < end)
             {
                 burstsDone[b]++;
-                for (int i = 0; i < burst.count; i++) Spawn(shapeScale, world);
+                for (int i = Math.Min(burst.count, Capacity - count); i > 0; i--) Spawn(shapeScale, world);
             }
         }
 
@@ -80,9 +85,12 @@ public sealed partial class ParticleSystem
         count = live;
     }
 
+    /// <summary>The most particles this system keeps: <see cref="maxParticles"/>, within <see cref="ParticleLimit"/>.</summary>
+    private int Capacity => Math.Clamp(maxParticles, 0, ParticleLimit);
+
     private void Spawn(Vector3 shapeScale, Matrix4x4 world)
     {
-        int cap = Math.Max(0, maxParticles);
+        int cap = Capacity;
         if (count >= cap) return;
         if (particles.Length <= count) Array.Resize(ref particles, Math.Min(cap, Math.Max(16, particles.Length * 2)));
         var (position, direction) = ShapePoint();

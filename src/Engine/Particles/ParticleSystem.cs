@@ -33,6 +33,10 @@ public sealed partial class ParticleSystem : Behaviour
     public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.Local;
     public ParticleScalingMode scalingMode = ParticleScalingMode.Local;
     public int maxParticles = 1000;
+
+    /// <summary>The most particles any system keeps, whatever <see cref="maxParticles"/> says: each costs memory and a quad a frame.</summary>
+    public const int ParticleLimit = 100_000;
+
     /// <summary>Particles per second while emitting.</summary>
     public float rateOverTime = 10f;
     public List<Burst> bursts = new();
@@ -112,7 +116,7 @@ public sealed partial class ParticleSystem : Behaviour
         if (n <= 0) return;
         var (shapeScale, _) = Scales();
         var world = node.localToWorldMatrix;
-        for (int i = 0; i < n; i++) Spawn(shapeScale, world);
+        for (int i = Math.Min(n, Capacity - count); i > 0; i--) Spawn(shapeScale, world);
     }
 
     /// <summary>The live particles copied into <paramref name="into"/>; returns how many.</summary>

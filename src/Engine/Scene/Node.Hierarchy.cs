@@ -23,12 +23,42 @@ public sealed partial class Node
 
     public Node GetChild(int index) => children[index];
 
+    /// <summary>
+    /// The most levels a hierarchy may have. Layout, transforms and drawing walk it recursively, and scripts or
+    /// bundles could otherwise build one deep enough to exhaust the stack.
+    /// </summary>
+    public const int MaxDepth = 256;
+
+    /// <summary>Throws when a subtree <paramref name="height"/> levels below its top would sink past <see cref="MaxDepth"/> under <paramref name="newParent"/>.</summary>
+    private static void CheckDepth(string name, Node newParent, int height)
+    {
+        int levels = height + 2;
+        for (var p = newParent.parent; p is not null; p = p.parent) levels++;
+        if (levels > MaxDepth)
+            throw new InvalidOperationException($"Cannot put '{name}' under '{newParent.name}': the hierarchy would have {levels} levels, at most {MaxDepth} are allowed");
+    }
+
+    /// <summary>Levels below this node: 0 for a leaf.</summary>
+    private int Height()
+    {
+        int height = 0;
+        var pending = new Stack<(Node node, int level)>();
+        pending.Push((this, 0));
+        while (pending.TryPop(out var item))
+        {
+            height = Math.Max(height, item.level);
+            foreach (var child in item.node.children) pending.Push((child, item.level + 1));
+        }
+        return height;
+    }
+
     /// <summary>Re-parents the node; with <paramref name="worldPositionStays"/> its world transform is kept.</summary>
     public void SetParent(Node? newParent, bool worldPositionStays = true)
     {
         if (IsDestroyed || newParent == parent) return;
         for (var p = newParent; p is not null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent!.name}'");
+        if (newParent is not null) CheckDepth(name, newParent, Height());
 
         Matrix4x4 world = localToWorldMatrix;
         if (parent is null) Scene.RemoveRoot(this);

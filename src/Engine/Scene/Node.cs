@@ -10,6 +10,7 @@ public sealed partial class Node : EngineObject
 
     public Node(string name = "New Node", Node? parent = null)
     {
+        if (parent is not null) CheckDepth(name, parent, 0);
         this.name = name;
         var scene = Hosting.GameLoop.Current.Scene;
         Scene = scene;

@@ -25,6 +25,7 @@ public static class NodeCopier
     private static void CopyStructure(Node source, Node copy, CopyMap map)
     {
         map.Nodes[source] = copy;
+        map.Copies.Add(copy);
         copy.layer = source.layer;
         copy.tag = source.tag;
         copy.SetLocalTransform(source.localPosition, source.localRotation, source.localScale);
@@ -34,9 +35,10 @@ public static class NodeCopier
             try { map.Add(c, copy.AddComponent(c.GetType())); }
             catch (Exception e) { Log.Exception(e, $"TEMPLATE: copying '{source.name}': {c.GetType().Name} could not be created"); }
         }
-        foreach (var child in source.Children)
+        // A copy made inside its own source (a node copied under itself) must not copy what it is adding.
+        foreach (var child in source.Children.ToArray())
         {
-            if (child.IsDestroyed) continue;
+            if (child.IsDestroyed || map.Copies.Contains(child)) continue;
             var childCopy = new Node(child.name, copy);
             childCopy.SetActive(child.activeSelf);
             CopyStructure(child, childCopy, map);
@@ -58,6 +60,7 @@ public static class NodeCopier
     private sealed class CopyMap
     {
         public Dictionary<Node, Node> Nodes { get; } = new(ReferenceEqualityComparer.Instance);
+        public HashSet<Node> Copies { get; } = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<Component, Component> components = new(ReferenceEqualityComparer.Instance);
         public List<(Component, Component)> ComponentPairs { get; } = new();
 

@@ -20,7 +20,8 @@ public delegate Asset? BundleAssetResolver(string bundleName, string assetName, 
 /// <c>{"type": "Name or Full.Name", "fields": {…}}</c>. Field values: JSON numbers, bools and strings; enum names;
 /// vectors, quaternions (Euler [x, y, z] or [x, y, z, w]), rectangles [x, y, w, h] and colours [r, g, b(, a)] or
 /// "#RRGGBB(AA)" as arrays; <c>{"node": "a/b"}</c> for a node by its path below the root ("" is the root);
-/// <c>{"node": "a", "component": "Type"}</c> for a component (without "component", the first of the field's type);
+/// <c>{"node": "a", "component": "Type"}</c> for a component (without "component", the first of the field's type, or
+/// the node itself for a field that holds either kind of object);
 /// <c>{"bundle": "b", "asset": "x"}</c> or <c>{"resource": "path"}</c> for an asset; arrays of those for lists.
 /// </remarks>
 public sealed partial class NodeTemplate : Asset

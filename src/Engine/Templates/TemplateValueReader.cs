@@ -50,7 +50,8 @@ internal static class TemplateValueReader
     private static TemplateValue ReadComponentRef(JsonNode json, Type fieldType, Place where)
     {
         string path = ReadPath(json, "node", where);
-        if (json.Get("component") is not { } named) return new ComponentRefValue(path, fieldType);
+        if (json.Get("component") is not { } named)
+            return fieldType == typeof(Engine.Scene.EngineObject) ? new NodeRefValue(path) : new ComponentRefValue(path, fieldType);
         if (!named.IsString) throw Fault($"{where}.component", "a component type name", named);
         var type = ComponentTypes.Find(named.ToString());
         if (type is null)

@@ -67,7 +67,8 @@ public static class ValueKinds
     {
         if (IsPlain(type)) return ValueKind.Plain;
         if (type == typeof(Node)) return ValueKind.Node;
-        if (typeof(Component).IsAssignableFrom(type)) return ValueKind.Component;
+        // A node or a component field (an object of either kind) reads as a component reference, a node without "component".
+        if (typeof(Component).IsAssignableFrom(type) || type == typeof(EngineObject)) return ValueKind.Component;
         if (typeof(Asset).IsAssignableFrom(type)) return ValueKind.Asset;
         return null;
     }

@@ -179,6 +179,7 @@ public sealed class ShakeTweener : Tweener<Vector3>
     private readonly float randomness;
     private readonly bool fadeOut;
     private Vector3[] offsets = [];
+    private const int MaxShakes = 100_000;
 
     public ShakeTweener(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato,
         float randomness, bool fadeOut) : base(getter, setter, default, duration)
@@ -195,7 +196,9 @@ public sealed class ShakeTweener : Tweener<Vector3>
     protected override void Prepare()
     {
         endValue = startValue;
-        int count = Math.Max(2, (int)MathF.Ceiling(vibrato * duration));
+        // A duration of NaN, infinity or years would overflow the count or allocate without bound.
+        float shakes = MathF.Ceiling(vibrato * duration);
+        int count = shakes >= 2 ? (int)Math.Min(shakes, MaxShakes) : 2;
         offsets = new Vector3[count + 1];
         var random = new Random(Interlocked.Increment(ref seeds));
         var direction = Vector3.UnitX;
@@ -213,8 +216,8 @@ public sealed class ShakeTweener : Tweener<Vector3>
     protected override Vector3 Value(int loop, float eased)
     {
         int count = offsets.Length - 1;
-        float s = Math.Clamp(eased, 0f, 1f) * count;
-        int i = Math.Min((int)s, count - 1);
+        float s = (eased >= 0f ? Math.Min(eased, 1f) : 0f) * count; // NaN counts as the start
+        int i = Math.Clamp((int)s, 0, count - 1);
         return startValue + Vector3.Lerp(offsets[i], offsets[i + 1], s - i);
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Engine.Logging;
 
 namespace Engine.Tweening;
 
@@ -39,7 +40,7 @@ internal sealed class TweenEngine
         for (int i = 0; i < n; i++)
         {
             var t = tweens[i];
-            if (t.isActive && !t.isNested) t.Update(t.isIndependentUpdate ? unscaledDelta : delta);
+            if (t.isActive && !t.isNested) Advance(t, t.isIndependentUpdate ? unscaledDelta : delta);
             if (!t.isActive || t.isNested) continue;
             // Stores only once something died: a reference store costs a write barrier.
             if (kept != i) tweens[kept] = t;
@@ -48,6 +49,20 @@ internal sealed class TweenEngine
         if (kept == n) return;
         for (int i = n; i < tweens.Count; i++) tweens[kept++] = tweens[i];
         tweens.RemoveRange(kept, tweens.Count - kept);
+    }
+
+    private static void Advance(Tween t, float delta)
+    {
+        try
+        {
+            t.Update(delta);
+        }
+        catch (Exception e)
+        {
+            // One tween that cannot go on (a target in a state it cannot reach) must not end the frame or the other tweens.
+            Log.Exception(e, $"TWEEN: '{t.id ?? t.target}' failed and is killed");
+            t.Kill();
+        }
     }
 
     /// <summary>The tweens still alive and not nested whose target (or id) is <paramref name="key"/>.</summary>

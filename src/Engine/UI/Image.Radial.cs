@@ -72,7 +72,8 @@ public partial class Image
         else if (d.Y < -eps) t = Math.Min(t, (r.yMin - from.Y) / d.Y);
         if (float.IsInfinity(t) || t < 0) t = 0;
         var p = from + d * t;
-        return new Vector2(Math.Clamp(p.X, r.xMin, r.xMax), Math.Clamp(p.Y, r.yMin, r.yMax));
+        // Not Math.Clamp: a rectangle of negative size has its minimum above its maximum.
+        return new Vector2(Math.Max(r.xMin, Math.Min(p.X, r.xMax)), Math.Max(r.yMin, Math.Min(p.Y, r.yMax)));
     }
 
     private static Vector2 UVAt(Vector2 p, Rect r, Rect uv) => new(

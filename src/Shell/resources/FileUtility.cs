@@ -14,12 +14,15 @@ public static class FileUtility
 
     public static void Delete(string path)
     {
+        ScriptFiles.CheckWrite(path);
         if (File.Exists(path)) File.Delete(path);
     }
 
     /// <summary>Moves <paramref name="source"/> over <paramref name="target"/>; nothing when the source is missing or is the target.</summary>
     public static void Move(string source, string target)
     {
+        ScriptFiles.CheckWrite(source);
+        ScriptFiles.CheckWrite(target);
         // Deleting the target first would delete the source itself.
         if (!File.Exists(source) || FolderPaths.Same(source, target)) return;
         Delete(target);
@@ -29,6 +32,7 @@ public static class FileUtility
     /// <summary>Copies <paramref name="source"/> over <paramref name="target"/>; nothing when the source is missing or is the target.</summary>
     public static void Copy(string source, string target)
     {
+        ScriptFiles.CheckWrite(target);
         if (!File.Exists(source) || FolderPaths.Same(source, target)) return;
         Delete(target);
         File.Copy(source, target);
@@ -44,6 +48,7 @@ public static class FileUtility
     /// </summary>
     public static void DeepCopy(string sourcedir, string targetdir, CallbackVArg<string>? _callback, string? ignoreends)
     {
+        ScriptFiles.CheckWrite(targetdir);
         // Each copied level would become a source again, without end.
         if (FolderPaths.Same(targetdir, sourcedir) || FolderPaths.IsInside(targetdir, sourcedir))
         {

@@ -5,14 +5,14 @@ public static partial class ExtraUtil
 {
     private static bool automationAgentAdded;
 
-    public static Component? AddComponent(Node? temobj, Type comType)
+    public static Component? AddComponent(Node? temobj, Type? comType)
     {
-        if (!EngineObject.IsValid(temobj)) return null;
+        if (!EngineObject.IsValid(temobj) || comType is null) return null;
         return temobj!.GetComponent(comType) ?? temobj.AddComponent(comType);
     }
 
-    public static Component? GetComponent(Node? temobj, Type comType) =>
-        EngineObject.IsValid(temobj) ? temobj!.GetComponent(comType) : null;
+    public static Component? GetComponent(Node? temobj, Type? comType) =>
+        EngineObject.IsValid(temobj) && comType is not null ? temobj!.GetComponent(comType) : null;
 
     /// <summary>The component of type T; added when missing and <paramref name="canadd"/> is true.</summary>
     internal static T? GetOrAdd<T>(Node? temobj, bool canadd) where T : Component

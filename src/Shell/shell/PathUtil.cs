@@ -79,11 +79,13 @@ public static class PathUtil
 
     public static void CheckDirectory(string fullPath)
     {
+        ScriptFiles.CheckWrite(fullPath);
         if (!Directory.Exists(fullPath)) Directory.CreateDirectory(fullPath);
     }
 
     public static void ReCreateDirectory(string fullPath)
     {
+        ScriptFiles.CheckWrite(fullPath);
         if (Directory.Exists(fullPath)) Directory.Delete(fullPath, true);
         Directory.CreateDirectory(fullPath);
     }

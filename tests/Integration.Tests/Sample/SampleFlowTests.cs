@@ -68,7 +68,17 @@ public sealed class SampleFlowTests : IDisposable
         Assert.False(Shows("login"));
         Assert.Equal(("Lobby · Mei", "In room lobby"), (Label("lobby/title"), Label("lobby/status")));
         Assert.Contains(ChatLines(), l => l.StartsWith("Mei: hello, lobby"));
-        Assert.Contains("lobby (1)", Label("lobby/rooms/list"));
+
+        // A tap on a row of the room list moves the player to that room.
+        UntilLogged("sample: rooms: 10000 listed");
+        game.Host.RunFrames(2);
+        var row = Find("lobby/rooms/roomlist/window/content").GetComponentsInChildren<UITableItem>().First(r => r.node.activeInHierarchy);
+        game.Tap(row.node.Find("slide")!);
+        UntilLogged("sample: rooms: joined ");
+        string room;
+        lock (game.Lines) room = game.Lines.Last(l => l.StartsWith("sample: rooms: joined ")).Split(' ')[^1];
+        Until(() => Label("lobby/status") == $"In room {room}", $"the status does not name {room}");
+        UntilLogged($"sample: chat from Mei: hello, {room}");
 
         game.Tap("lobby/chat/input");
         game.Host.Input.Type("anyone here?");
@@ -90,7 +100,7 @@ public sealed class SampleFlowTests : IDisposable
         Find("settings/panel/language/dropdown").GetComponent<Dropdown>()!.value = 1; // 简体中文 in the list
         game.Host.RunFrames(2);
         Assert.Equal(("设置", "关闭"), (Label("settings/panel/title"), Label("settings/panel/buttons/close/label")));
-        Assert.Equal(("大厅 · Mei", "已进入房间 lobby", "角色展示"), (Label("lobby/title"), Label("lobby/status"), Label("lobby/buttons/showcase/label")));
+        Assert.Equal(("大厅 · Mei", $"已进入房间 {room}", "角色展示"), (Label("lobby/title"), Label("lobby/status"), Label("lobby/buttons/showcase/label")));
         Assert.StartsWith("点击：", Label("lobby/taps"));
 
         // Log out: the lobby's button restarts the game.

@@ -21,9 +21,11 @@ public static class SampleScreens
 
     public static string Label(string path) => Find(path).GetComponent<Text>()!.text;
 
-    public static void Tap(this BootFixture game, string path)
+    public static void Tap(this BootFixture game, string path) => game.Tap(Find(path));
+
+    public static void Tap(this BootFixture game, Node node)
     {
-        game.Host.Tap(game.CentreOf(Find(path)));
+        game.Host.Tap(game.CentreOf(node));
         game.Host.RunFrames(2);
     }
 

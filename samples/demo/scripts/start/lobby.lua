@@ -1,4 +1,4 @@
--- The lobby: the rooms of the game server, the room's chat, and the ways on: the character showcase, the
+-- The lobby: the game server's rooms, the room's chat, and the ways on: the character showcase, the
 -- settings screen and logging out (a restart of the game, which brings the login screen back).
 lobby = lobby or {}
 require "start.net"
@@ -6,15 +6,17 @@ require "start.settings"
 require "showcase.showcase"
 require "voice.voicechat"
 require "start.lobbychat"
+local roomlist = require "lobby.roomlist"
 
 local ROOM = "lobby"
 -- The chat box keeps this much at its foot for the input line; the voice bar's place on the screen.
 local CHAT_INPUT_HEIGHT, VOICE_BAR_Y = 72, -297
+-- The room list's scrolling window below its header.
+local ROOM_LIST_WIDTH, ROOM_LIST_HEADER = 320, 62
 
 local TEXTS = {
-  { "rooms/header", "rooms" }, { "chat/input/Placeholder", "chat_hint" },
-  { "chat/send/label", "send" }, { "buttons/showcase/label", "showcase" }, { "buttons/settings/label", "settings" },
-  { "buttons/logout/label", "logout" },
+  { "chat/input/Placeholder", "chat_hint" }, { "chat/send/label", "send" }, { "buttons/showcase/label", "showcase" },
+  { "buttons/settings/label", "settings" }, { "buttons/logout/label", "logout" },
 }
 
 local function child(path)
@@ -52,7 +54,8 @@ function lobby.open(player, uid)
   lobby.setStatus = screens.keepTexts("lobby", lobby.screen, texts, { "connecting" })
   screens.log("lobby shown for " .. player)
   local connecting = net.connect(player, ROOM, {
-    onConnect = lobby.onConnect, onJoined = lobby.onJoined, onChat = lobby.onChat, onRooms = lobby.onRooms,
+    onConnect = lobby.onConnect, onLogin = lobby.onLogin, onPacket = lobby.onPacket,
+    onJoined = lobby.onJoined, onLeft = lobby.onLeft, onChat = lobby.onChat,
   })
   if not connecting then lobby.setStatus("not_connected") end
 end
@@ -61,17 +64,30 @@ function lobby.onConnect(connected)
   if not connected then lobby.setStatus("not_connected") end
 end
 
+-- The game server took the player: the room list loads its directory, laid out in the lobby's left column.
+function lobby.onLogin()
+  if not shown() then return end
+  local list = roomlist.open(child("rooms"))
+  LuaUtil.SetRectAnchorMin(list, 0, 0)
+  LuaUtil.SetRectAnchorMax(list, 1, 1)
+  LuaUtil.SetRectSizeDelta(list, 0, 0)
+  LuaUtil.SetRectAnchoredPos(list, 0, 0)
+  local _, height = LuaUtil.GetRectSizeDelta(child("rooms"), 0, 0)
+  LuaUtil.SetRectSizeDelta(LuaUtil.GetChild(list, "window"), ROOM_LIST_WIDTH, height - ROOM_LIST_HEADER)
+end
+
+function lobby.onPacket(commandId, json)
+  return shown() and roomlist.onPacket(commandId, json)
+end
+
 function lobby.onJoined(room)
+  if not shown() then return end
   lobby.setStatus("connected", room)
   net.say("hello, " .. room .. " [sm][ht]")
 end
 
--- The room list answer: the rooms with their member counts.
-function lobby.onRooms(json)
-  if not shown() then return end
-  local names = {}
-  for name, members in json:gmatch('"name":"([^"]*)","members":(%d+)') do names[#names + 1] = name .. " (" .. members .. ")" end
-  LuaUtil.SetChildText(lobby.screen, "rooms/list", table.concat(names, "\n"))
+function lobby.onLeft(room)
+  if shown() then lobby.setStatus("left_room", room) end
 end
 
 function lobby.onChat(from, text)

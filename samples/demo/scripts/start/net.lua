@@ -3,13 +3,14 @@
 net = net or {}
 
 -- Command ids of the local game server.
-local HEARTBEAT, LOGIN, ROOM_LIST, JOIN_ROOM, ROOM_EVENT, CHAT = 1, 100, 200, 201, 203, 210
+local HEARTBEAT, LOGIN, JOIN_ROOM, LEAVE_ROOM, CHAT = 1, 100, 201, 202, 210
 
 local function quote(text)
   return '"' .. text:gsub('[%c"\\]', function(c) return string.format("\\u%04x", c:byte()) end) .. '"'
 end
 
--- handlers: onConnect(connected), onJoined(room), onChat(from, text), onRooms(json)
+-- handlers: onConnect(connected), onLogin(), onPacket(commandId, json) (true when it took the packet),
+-- onJoined(room), onLeft(room), onChat(from, text)
 function net.connect(player, room, handlers)
   net.player, net.room, net.handlers = player, room, handlers
   if not LocalServices or LocalServices.tcpPort == 0 then return false end
@@ -32,14 +33,18 @@ function net.say(text)
 end
 
 function net.onPacket(commandId, json)
+  local taken = net.handlers.onPacket(commandId, json)
+  -- Joins and leaves are the lobby's news whoever asked for them.
+  local ok, room = json:match('"ok":true') ~= nil, json:match('"room":"([^"]*)"')
+  if commandId == JOIN_ROOM and ok then
+    net.handlers.onJoined(room or net.room)
+  elseif commandId == LEAVE_ROOM and ok then
+    net.handlers.onLeft(room or "")
+  end
+  if taken then return end
   if commandId == LOGIN then
     SocketManager.SendData(JOIN_ROOM, "{\"room\":" .. quote(net.room) .. "}")
-  elseif commandId == ROOM_LIST then
-    net.handlers.onRooms(json)
-  elseif commandId == JOIN_ROOM or commandId == ROOM_EVENT then
-    -- Someone came or went: the member counts change.
-    SocketManager.SendData(ROOM_LIST, "{}")
-    if commandId == JOIN_ROOM then net.handlers.onJoined(json:match('"room":"([^"]*)"') or net.room) end
+    net.handlers.onLogin()
   elseif commandId == CHAT then
     local from, text = json:match('"from":"([^"]*)"'), json:match('"text":"([^"]*)"')
     OrvLogger.Log("sample: chat from " .. tostring(from) .. ": " .. tostring(text))

@@ -70,8 +70,9 @@ public partial class HttpManager : Singleton<HttpManager>
     }
 
     /// <summary>Appends "key=value" to <paramref name="url"/> with "?" or "&amp;" as its query needs.</summary>
-    public static string UrlPutParam(string url, string key, string value)
+    public static string UrlPutParam(string? url, string? key, string? value)
     {
+        url ??= "";
         int q = url.IndexOf('?');
         return url + (q <= 0 ? "?" : "&") + key + "=" + value;
     }

@@ -56,6 +56,7 @@ public partial class LuaManager : Singleton<LuaManager>
     /// <summary>The module loader: maps the name (every '.' and '/' to '+') and reads the unscrambled script, or none.</summary>
     public byte[]? GetLuaScriptLoader(ref string name)
     {
+        if (name is null) return null;
         name = name.Replace('.', '+').Replace('/', '+');
         return LoadCustomLuaFile(name);
     }

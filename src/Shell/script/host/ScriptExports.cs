@@ -50,12 +50,17 @@ public static partial class ScriptExports
         (typeof(ChatManager), ["GetData", "isStatic", "emojeSize", "animationSpeed"]),
         (typeof(ImageAnimation), ["Framerate", "IsLoop", "index", "Sprites"]),
         (typeof(TextEffect), ["SetEffectOutLineColor", "SetDirty", "enabled"]),
+        (typeof(UITableView), null),
+        (typeof(UITableItem), null),
         (typeof(HollowOutMask), ["SetTargetObj", "RefreshView", "SetStrike"]),
         (typeof(SdkScript), null),
         (typeof(PlatUtil), null),
     ];
 
     private static readonly List<(Type type, string[]? members)> hostClasses = new();
+
+    /// <summary>The shell's classes every environment gets (without the hosting program's).</summary>
+    public static IEnumerable<Type> ExportedTypes => classes.Select(c => c.type);
 
     /// <summary>Adds a class of the hosting program (the Player's local service addresses) to every new environment.</summary>
     public static void AddHostClass(Type type, string[]? members = null)

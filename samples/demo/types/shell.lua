@@ -454,7 +454,7 @@ ExtraUtil = {}
 function ExtraUtil.AddAutomationAgent() end
 
 ---@param temobj Node?
----@param comType string
+---@param comType string?
 ---@return Component?
 function ExtraUtil.AddComponent(temobj, comType) end
 
@@ -470,7 +470,7 @@ function ExtraUtil.GetAudioSource(temobj, canadd) end
 function ExtraUtil.GetBackGroundDownload(temobj, canadd) end
 
 ---@param temobj Node?
----@param comType string
+---@param comType string?
 ---@return Component?
 function ExtraUtil.GetComponent(temobj, comType) end
 
@@ -654,9 +654,9 @@ function HttpManager.PostUrl(bu, bp, url, sp, pp, timeout, cb) end
 function HttpManager.SendUrl(bu, bp, url, sp, pp, timeout, cb) end
 
 ---Appends "key=value" to url with "?" or "&" as its query needs.
----@param url string
----@param key string
----@param value string
+---@param url string?
+---@param key string?
+---@param value string?
 ---@return string
 function HttpManager.UrlPutParam(url, key, value) end
 

@@ -12,9 +12,9 @@ namespace HttpBench;
 /// </summary>
 public static class Program
 {
-    private const int Rounds = 9;
+    private const int Rounds = 15;
     private static readonly TimeSpan WarmUp = TimeSpan.FromMilliseconds(400);
-    private static readonly TimeSpan RoundLength = TimeSpan.FromMilliseconds(200);
+    private static readonly TimeSpan RoundLength = TimeSpan.FromMilliseconds(120);
     private static readonly int[] InFlight = { 1, 8, 64 };
 
     public static int Main()

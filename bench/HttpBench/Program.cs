@@ -29,21 +29,26 @@ public static class Program
 
         Console.WriteLine($"best of {Rounds} rounds of about {RoundLength.TotalMilliseconds:F0} ms of GETs of 2 KiB from {url}");
         Console.WriteLine("the shell steps a frame as soon as a result awaits its hand-back, not idle frames back to back");
-        Console.WriteLine($"{"in flight",10} {"GetData req/s",15} {"HttpClient req/s",17} {"ratio",7}");
+        Console.WriteLine("ratio: of the two best rounds; paired: the median of each round's ratio to the reference round beside it");
+        Console.WriteLine($"{"in flight",10} {"GetData req/s",15} {"HttpClient req/s",17} {"ratio",7} {"paired",7}");
         foreach (int k in InFlight)
         {
             // Long enough for the tiered JIT to settle on both paths and the connections to open.
             Repeat(WarmUp, n => ThroughShell(host, url, n, k));
             double rate = Repeat(WarmUp, n => Direct(client, url, n, k));
             int count = Math.Max(500, (int)(rate * RoundLength.TotalSeconds));
-            // Alternate the two and keep each one's best round: other load on the machine hits both alike.
+            // Alternate the two in short rounds: other load on the machine hits a round and its neighbour alike.
             double shell = 0, direct = 0;
+            var paired = new double[Rounds];
             for (int round = 0; round < Rounds; round++)
             {
-                shell = Math.Max(shell, ThroughShell(host, url, count, k));
-                direct = Math.Max(direct, Direct(client, url, count, k));
+                double s = ThroughShell(host, url, count, k), d = Direct(client, url, count, k);
+                shell = Math.Max(shell, s);
+                direct = Math.Max(direct, d);
+                paired[round] = s / d;
             }
-            Console.WriteLine($"{k,10} {shell,15:F0} {direct,17:F0} {shell / direct,7:F2}");
+            Array.Sort(paired);
+            Console.WriteLine($"{k,10} {shell,15:F0} {direct,17:F0} {shell / direct,7:F2} {paired[Rounds / 2],7:F2}");
         }
         Directory.Delete(root, true);
         return 0;

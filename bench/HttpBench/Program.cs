@@ -2,6 +2,7 @@ using System.Diagnostics;
 using DevServers.Http;
 using Engine.Hosting;
 using Engine.Logging;
+using Orv.HTTP;
 
 namespace HttpBench;
 
@@ -11,8 +12,9 @@ namespace HttpBench;
 /// </summary>
 public static class Program
 {
-    private const int Requests = 3000;
-    private const int Rounds = 5;
+    private const int Rounds = 15;
+    private static readonly TimeSpan WarmUp = TimeSpan.FromMilliseconds(400);
+    private static readonly TimeSpan RoundLength = TimeSpan.FromMilliseconds(120);
     private static readonly int[] InFlight = { 1, 8, 64 };
 
     public static int Main()
@@ -25,24 +27,41 @@ public static class Program
         using var host = new HeadlessHost(frameDelta: 0);
         using var client = new HttpClient(new SocketsHttpHandler { UseProxy = false });
 
-        Console.WriteLine($"best of {Rounds} rounds of {Requests} GETs of 2 KiB from {url}; the shell's frames run back to back");
-        Console.WriteLine($"{"in flight",10} {"GetData req/s",15} {"HttpClient req/s",17} {"ratio",7}");
+        Console.WriteLine($"best of {Rounds} rounds of about {RoundLength.TotalMilliseconds:F0} ms of GETs of 2 KiB from {url}");
+        Console.WriteLine("the shell steps a frame as soon as a result awaits its hand-back, not idle frames back to back");
+        Console.WriteLine("ratio: of the two best rounds; paired: the median of each round's ratio to the reference round beside it");
+        Console.WriteLine($"{"in flight",10} {"GetData req/s",15} {"HttpClient req/s",17} {"ratio",7} {"paired",7}");
         foreach (int k in InFlight)
         {
-            // Warm both paths (connections, JIT) before measuring.
-            ThroughShell(host, url, 200, k);
-            Direct(client, url, 200, k).GetAwaiter().GetResult();
-            // Alternate the two and keep each one's best round: other load on the machine hits both alike.
+            // Long enough for the tiered JIT to settle on both paths and the connections to open.
+            Repeat(WarmUp, n => ThroughShell(host, url, n, k));
+            double rate = Repeat(WarmUp, n => Direct(client, url, n, k));
+            int count = Math.Max(500, (int)(rate * RoundLength.TotalSeconds));
+            // Alternate the two in short rounds: other load on the machine hits a round and its neighbour alike.
             double shell = 0, direct = 0;
+            var paired = new double[Rounds];
             for (int round = 0; round < Rounds; round++)
             {
-                shell = Math.Max(shell, ThroughShell(host, url, Requests, k));
-                direct = Math.Max(direct, Direct(client, url, Requests, k).GetAwaiter().GetResult());
+                double s = ThroughShell(host, url, count, k), d = Direct(client, url, count, k);
+                shell = Math.Max(shell, s);
+                direct = Math.Max(direct, d);
+                paired[round] = s / d;
             }
-            Console.WriteLine($"{k,10} {shell,15:F0} {direct,17:F0} {shell / direct,7:F2}");
+            Array.Sort(paired);
+            Console.WriteLine($"{k,10} {shell,15:F0} {direct,17:F0} {shell / direct,7:F2} {paired[Rounds / 2],7:F2}");
         }
         Directory.Delete(root, true);
         return 0;
+    }
+
+    // Runs batches of 500 requests until the time is up; the last batch's rate.
+    private static double Repeat(TimeSpan length, Func<int, double> batch)
+    {
+        var clock = Stopwatch.StartNew();
+        double rate;
+        do rate = batch(500);
+        while (clock.Elapsed < length);
+        return rate;
     }
 
     // Keeps k requests in flight; each callback (on the main thread) sends the next. Stays on the main thread.
@@ -61,13 +80,21 @@ public static class Program
         }
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < k && sent < count; i++) SendOne();
-        while (done < count) host.Step();
+        var watcher = WebClient.mIns;
+        while (done < count)
+        {
+            // An idle frame costs the engine's own work and garbage, nothing of HTTP's: wait for a result instead.
+            if (watcher.HasResultReady) host.Step();
+            else Thread.SpinWait(1);
+        }
         clock.Stop();
         if (failed > 0) throw new InvalidOperationException($"{failed} shell requests failed");
         return count / clock.Elapsed.TotalSeconds;
     }
 
-    private static async Task<double> Direct(HttpClient client, string url, int count, int k)
+    private static double Direct(HttpClient client, string url, int count, int k) => DirectAsync(client, url, count, k).GetAwaiter().GetResult();
+
+    private static async Task<double> DirectAsync(HttpClient client, string url, int count, int k)
     {
         int sent = 0;
         async Task Lane()

@@ -135,6 +135,27 @@ public sealed class HttpRequestTests(HttpServerFixture server) : HttpTestBase
     }
 
     [Theory]
+    [InlineData("ten.txt", 3000, 200)]
+    [InlineData("slow.txt?delay=10000", 200, -100)]
+    public void A_ready_result_is_announced_without_a_frame_and_handed_back_in_the_next(string path, int timeout, int status)
+    {
+        server.File("ten.txt", "0123456789");
+        server.File("slow.txt", "late");
+        var watcher = WebClient.mIns;
+        HttpResponse? result = null;
+        Assert.False(watcher.HasResultReady);
+
+        new HttpRequest(server.Services.FilesUrl + "/" + path, timeout).Send(r => result = r.classResponse);
+
+        Assert.True(SpinWait.SpinUntil(() => watcher.HasResultReady, 5000), "no result announced");
+        Assert.Null(result);
+        Assert.Equal(1, watcher.Count);
+        host.Step();
+        Assert.Equal(status, result?.Status);
+        Assert.False(watcher.HasResultReady);
+    }
+
+    [Theory]
     [InlineData(false, "HTTP/1.1")]
     [InlineData(true, "HTTP/1.0")]
     public void Post_goes_out_form_encoded_with_the_protocol_of_its_scheme(bool https, string protocol)

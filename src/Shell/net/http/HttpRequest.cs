@@ -197,12 +197,23 @@ namespace Orv.HTTP
         {
             if (Interlocked.Exchange(ref reqState, RequestState.Done) == RequestState.Done) return;
             curCall.Stop();
-            if (abortTransfer) abort.Cancel();
-            else abort.Dispose();
-            Interlocked.Exchange(ref mWebRequest, null)?.Dispose();
-            Interlocked.Exchange(ref mWebResponse, null)?.Dispose();
+            if (abortTransfer)
+            {
+                abort.Cancel();
+                Release();
+            }
             classResponse = new HttpResponse(code, content, errmsg, (int)curCall.ElapsedMilliseconds);
             isDown = true;
+            if (abortTransfer) return;
+            // The whole answer is in and its connection back in the pool: the hand-back need not wait for the release.
+            abort.Dispose();
+            Release();
+        }
+
+        private void Release()
+        {
+            Interlocked.Exchange(ref mWebRequest, null)?.Dispose();
+            Interlocked.Exchange(ref mWebResponse, null)?.Dispose();
         }
 
         public override string ToString() => $"{method} {url}";

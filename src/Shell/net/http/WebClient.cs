@@ -34,6 +34,22 @@ namespace Orv.HTTP
         /// <summary>Number of requests in flight.</summary>
         public int Count => listReq.Count;
 
+        /// <summary>
+        /// A request is over and its callback would run in the next frame (finished, or past its time-out while
+        /// waiting). Lets a host that has nothing else to do idle until then. Main thread.
+        /// </summary>
+        public bool HasResultReady
+        {
+            get
+            {
+                if (listReq.Count == 0) return false;
+                long now = System.Diagnostics.Stopwatch.GetTimestamp();
+                foreach (var request in listReq)
+                    if (request.IsDown || (request.ReqState == RequestState.Waiting && now >= request.Deadline)) return true;
+                return false;
+            }
+        }
+
         public override void Awake()
         {
             if (IsValid(_inst) && !ReferenceEquals(_inst, this))

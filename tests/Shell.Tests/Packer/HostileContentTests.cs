@@ -97,9 +97,9 @@ public class HostileContentTests
                 CreateFileNamed([.. Encoding.UTF8.GetBytes(Path.Combine(dir, "bundles/ui/bad")), 0xFF, .. ".txt"u8]);
                 break;
             case "folder name not UTF-8":
-                Directory.CreateDirectory(Path.Combine(dir, "bundles/tmp"));
-                File.WriteAllText(Path.Combine(dir, "bundles/tmp/a.txt"), "a");
-                Assert.Equal(0, rename(Encoding.UTF8.GetBytes(Path.Combine(dir, "bundles/tmp\0")), [.. Encoding.UTF8.GetBytes(Path.Combine(dir, "bundles/bad")), 0xFF, 0]));
+                Directory.CreateDirectory(Path.Combine(dir, "bundles/draft"));
+                File.WriteAllText(Path.Combine(dir, "bundles/draft/a.txt"), "a");
+                Assert.Equal(0, rename(Encoding.UTF8.GetBytes(Path.Combine(dir, "bundles/draft\0")), [.. Encoding.UTF8.GetBytes(Path.Combine(dir, "bundles/bad")), 0xFF, 0]));
                 break;
             case "oversized WAV chunk":
                 content.Write("bundles/ui/click.wav", WavWithDataSize(0x7FFFFFF8));

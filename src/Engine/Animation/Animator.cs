@@ -35,9 +35,18 @@ public sealed partial class Animator : Behaviour
     public int layerCount => layers.Length;
 
     /// <summary>The id of a state or parameter name: the CRC-32 of its UTF-8 bytes.</summary>
-    public static int StringToHash(string name) =>
-        hashes.GetOrAdd(name ?? "", n => unchecked((int)Crc32.Compute(Encoding.UTF8.GetBytes(n))));
+    public static int StringToHash(string name)
+    {
+        name ??= "";
+        if (hashes.TryGetValue(name, out int known)) return known;
+        int hash = unchecked((int)Crc32.Compute(Encoding.UTF8.GetBytes(name)));
+        // Names come from controllers and from scripts: the cache keeps the first few thousand, so that a script
+        // naming endless new parameters cannot grow it without bound.
+        if (hashes.Count < MaxCachedHashes) hashes.TryAdd(name, hash);
+        return hash;
+    }
 
+    private const int MaxCachedHashes = 4096;
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> hashes = new();
 
     protected override void OnEnable() => AnimationSystem.Current.Add(this);

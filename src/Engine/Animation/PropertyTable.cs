@@ -21,6 +21,7 @@ internal sealed class PropertyTable
     private readonly List<object?> objectDefaults = new();
     private readonly Dictionary<Node, TransformTarget> transforms = new();
     private readonly List<TransformTarget> transformList = new();
+    private readonly Dictionary<Component, Assets.Material> ownMaterials = new();
 
     public int FloatCount => floatSinks.Count;
     public int ObjectCount => objectSinks.Count;
@@ -73,7 +74,7 @@ internal sealed class PropertyTable
         var component = FindComponent(node, target.component);
         if (component is null) return false;
         if (target.property.StartsWith("material.", StringComparison.Ordinal))
-            return MaterialAccess.Bind(component, target.property["material.".Length..], out get, out set);
+            return MaterialAccess.Bind(component, target.property["material.".Length..], ownMaterials, out get, out set);
         try
         {
             var (getter, setter) = MemberAccess.Compile(component.GetType(), target.property);
@@ -204,11 +205,19 @@ internal sealed class PropertyTable
 /// </summary>
 internal static class MaterialAccess
 {
-    public static bool Bind(Component component, string path, out Func<float> get, out Action<float> set)
+    /// <param name="copies">The copies already made for this table, so that every curve on one component's
+    /// material animates the same copy.</param>
+    public static bool Bind(Component component, string path, Dictionary<Component, Assets.Material> copies,
+        out Func<float> get, out Action<float> set)
     {
         get = () => 0f;
         set = _ => { };
-        if (OwnMaterial(component) is not { } m || path.Length == 0) return false;
+        if (path.Length == 0) return false;
+        if (!copies.TryGetValue(component, out var m))
+        {
+            if (OwnMaterial(component) is not { } made) return false;
+            copies[component] = m = made;
+        }
         int dot = path.LastIndexOf('.');
         string name = dot < 0 ? path : path[..dot], part = dot < 0 ? "" : path[(dot + 1)..];
         int colour = "rgba".IndexOf(part, StringComparison.Ordinal), vector = "xyzw".IndexOf(part, StringComparison.Ordinal);

@@ -231,3 +231,17 @@ public class CurveTests
         Assert.Contains("keys[0]", e.Message);
     }
 }
+
+public class AnimatorHashTests
+{
+    [Fact]
+    public void Ids_are_the_crc32_of_the_name_and_endless_new_names_do_not_grow_the_cache()
+    {
+        Assert.Equal(unchecked((int)0xCBF43926), Animator.StringToHash("123456789"));   // the CRC-32 check value
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        for (int i = 0; i < 200_000; i++) Animator.StringToHash("script-made-" + i);
+        long grown = GC.GetTotalMemory(forceFullCollection: true) - before;
+        Assert.True(grown < 4_000_000, $"the name cache grew by {grown} bytes");
+        Assert.Equal(Animator.StringToHash("script-made-7"), Animator.StringToHash("script-made-7"));
+    }
+}

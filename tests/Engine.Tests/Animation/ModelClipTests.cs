@@ -92,6 +92,7 @@ public class ClipTargetTests
                 {"wrap": "once", "length": 1,
                  "objects": [{"component": "Image", "property": "sprite", "keys": [[0, "a.sprite.json"], [0.5, "b.sprite.json"]]}],
                  "curves": [{"component": "Image", "property": "material._Glow", "keys": [[0, 0], [1, 2]]},
+                            {"component": "Image", "property": "material._Color.g", "keys": [[0, 1], [1, 0]]},
                             {"path": "body", "component": "MeshRenderer", "property": "material._Color.a", "keys": [[0, 1], [1, 0]]}]}
                 """))
             .ToArray())!;
@@ -108,6 +109,7 @@ public class ClipTargetTests
         host.RunFrames(2);                       // 0.5 s: the second sprite, half-way through both fades
         Assert.Equal("b", image.sprite!.name);
         Assert.Equal(1f, image.material!.GetFloat("_Glow"), 3);
+        Assert.Equal(0.5f, image.material.GetColor("_Color").g, 3);   // both curves on one copy
         Assert.Equal(0.5f, body.materials[0].GetColor("_Color").a, 3);
         Assert.NotSame(shared, image.material);
         Assert.Equal((0f, 1f), (shared.GetFloat("_Glow"), shared.GetColor("_Color").a));

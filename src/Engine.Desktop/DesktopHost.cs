@@ -34,6 +34,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException($"DESKTOP: a {options.Width}x{options.Height} window could not be opened (is there a display?)");
+        if (options.Position is { } at) Raylib.SetWindowPosition(at.X, at.Y);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         // A resized window never collapses: the UI scales and converts by the screen size.
         if (options.Resizable) Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);

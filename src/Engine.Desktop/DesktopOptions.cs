@@ -7,6 +7,8 @@ public sealed class DesktopOptions
     public int Width { get; set; } = 1280;
     /// <summary>Window height in pixels at start.</summary>
     public int Height { get; set; } = 720;
+    /// <summary>Where the window's top-left corner goes on the screen; null leaves it where the system puts it (centred).</summary>
+    public (int X, int Y)? Position { get; set; }
     /// <summary>Window title.</summary>
     public string Title { get; set; } = "Shell";
     /// <summary>Whether the user may resize the window (the screen size follows it).</summary>

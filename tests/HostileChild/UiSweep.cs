@@ -86,7 +86,9 @@ public static partial class UiSweep
 
         public static Host Desktop()
         {
-            var d = new Engine.Desktop.DesktopHost(new Engine.Desktop.DesktopOptions { Width = 640, Height = 360, Audio = false });
+            // A small window in the screen's corner: window tests of other test projects may run beside it on the
+            // same virtual screen, with their windows in its middle, and must keep getting their clicks.
+            var d = new Engine.Desktop.DesktopHost(new Engine.Desktop.DesktopOptions { Width = 320, Height = 180, Position = (0, 0), Audio = false });
             return new Host(d, d.Step, d.Loop.Input.Feed);
         }
     }

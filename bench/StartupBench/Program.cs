@@ -5,7 +5,7 @@ namespace StartupBench;
 
 /// <summary>
 /// The Player, windowed, from process start to the sample's script entry, and its peak memory once the sample has
-/// booted (logged in), against a plain raylib program that opens the same window and shows one frame. Both run as
+/// booted (its login screen shown), against a plain raylib program that opens the same window and shows one frame. Both run as
 /// fresh child processes of the same runtime; run under a display (xvfb-run).
 /// </summary>
 public static class Program
@@ -32,7 +32,7 @@ public static class Program
             for (int i = 0; i < Runs; i++)
             {
                 plain.Add(Children.Run(ReferenceCommand(), "frame shown", null, data));
-                ours.Add(Children.Run(PlayerCommand(player, data), "sample: launched", "sample: login answered", data));
+                ours.Add(Children.Run(PlayerCommand(player, data), "sample: launched", "sample: screen shown", data));
             }
             double ms(List<Children.Result> r) => Median(r.Select(x => x.Milliseconds));
             double mib(List<Children.Result> r) => Median(r.Select(x => x.PeakMiB));

@@ -84,7 +84,8 @@ public static class PlayerApp
     {
         if (options.Microphone is not { } file)
         {
-            Microphone.Backend = OpenAlMicrophoneBackend.TryCreate();
+            // Loading the sound library would hold up the window; the first recording waits for it instead.
+            Microphone.Backend = PendingMicrophoneBackend.Start(OpenAlMicrophoneBackend.TryCreate);
             return true;
         }
         try

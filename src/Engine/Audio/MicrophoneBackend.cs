@@ -29,3 +29,30 @@ public sealed class NullMicrophoneBackend : IMicrophoneBackend
 
     public IMicrophoneCapture? Open(string? device, int frequency, int bufferSamples) => null;
 }
+
+/// <summary>
+/// A backend that is still being made on a worker (loading a sound library takes tens of milliseconds); the first
+/// use waits for it. A backend that could not be made (null, or a failure) is "no device".
+/// </summary>
+public sealed class PendingMicrophoneBackend(Task<IMicrophoneBackend?> making) : IMicrophoneBackend
+{
+    private IMicrophoneBackend? made;
+
+    /// <summary>Starts <paramref name="make"/> on a worker.</summary>
+    public static PendingMicrophoneBackend Start(Func<IMicrophoneBackend?> make) => new(Task.Run(make));
+
+    private IMicrophoneBackend Made
+    {
+        get
+        {
+            if (made is not null) return made;
+            try { made = making.GetAwaiter().GetResult(); }
+            catch (Exception e) { Engine.Logging.Log.Warning($"MICROPHONE: no capture backend ({e.Message}); recording reports no device"); }
+            return made ??= NullMicrophoneBackend.Instance;
+        }
+    }
+
+    public IReadOnlyList<string> Devices => Made.Devices;
+
+    public IMicrophoneCapture? Open(string? device, int frequency, int bufferSamples) => Made.Open(device, frequency, bufferSamples);
+}

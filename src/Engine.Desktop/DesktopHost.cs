@@ -31,9 +31,14 @@ public sealed class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (options.Resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The sound device opens beside the window: finding out that there is none takes milliseconds too.
+        var audioOpening = options.Audio ? Task.Run(Raylib.InitAudioDevice) : null;
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
+        {
+            if (audioOpening is not null) CloseAudio(audioOpening);
             throw new InvalidOperationException($"DESKTOP: a {options.Width}x{options.Height} window could not be opened (is there a display?)");
+        }
         if (options.Position is { } at) Raylib.SetWindowPosition(at.X, at.Y);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         // A resized window never collapses: the UI scales and converts by the screen size.
@@ -47,7 +52,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(0); // the pacer waits, polling input meanwhile
         Clipboard.Reader = () => Raylib.GetClipboardText_() ?? "";
         Clipboard.Writer = Raylib.SetClipboardText;
-        audio = options.Audio ? OpenAudio() : null;
+        audio = audioOpening is null ? null : OpenedAudio(audioOpening);
         FollowWindow();
         Log.Info($"DESKTOP: window {Screen.width}x{Screen.height} open");
     }
@@ -136,9 +141,9 @@ public sealed class DesktopHost : IDisposable
         PollsLastFrame = pacer.Wait(rate, input.Poll);
     }
 
-    private static RaylibAudioBackend? OpenAudio()
+    private static RaylibAudioBackend? OpenedAudio(Task opening)
     {
-        Raylib.InitAudioDevice();
+        opening.Wait();
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("DESKTOP: no sound device; sound stays silent (and keeps its timing)");
@@ -147,6 +152,12 @@ public sealed class DesktopHost : IDisposable
         var backend = new RaylibAudioBackend();
         AudioDevice.Backend = backend;
         return backend;
+    }
+
+    private static void CloseAudio(Task opening)
+    {
+        opening.Wait();
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
     }
 
     public void Dispose()

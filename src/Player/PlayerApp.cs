@@ -43,6 +43,7 @@ public static class PlayerApp
         // The services, the default font and the start scene with its picture get ready on workers while the
         // window opens; the game is set up once they are.
         var preload = PreloadStartScene();
+        LuaManager.WarmUpInBackground();
         LocalServices.filesQuery = options.FilesQuery;
         using (data)
         using (options.Services ? LocalServices.Start(data.ServedFolder(options.Update), Application.persistentDataPath) : null)

@@ -39,12 +39,8 @@ public partial class LuaManager : Singleton<LuaManager>
         }
         if (m_luaEnv is not null) ShutDownLuaEnv();
         if (UnsafeScripts) Log.Warning("LUA: unsafe scripts: the full standard libraries are open (shell commands, native modules, files anywhere)");
-        var env = new LuaEnv(new LuaEnvOptions
-        {
-            FullLibraries = UnsafeScripts,
-            ReadOnlyFolders = [Application.streamingAssetsPath],
-            WritableFolders = [Application.persistentDataPath],
-        });
+        AwaitWarmUp();
+        var env = new LuaEnv(EnvOptions());
         m_luaEnv = env;
         env.IsObjectAlive = o => o is not Engine.Scene.EngineObject e || Engine.Scene.EngineObject.IsValid(e);
         ScriptExports.Register(env);
@@ -52,6 +48,13 @@ public partial class LuaManager : Singleton<LuaManager>
         env.DoString("require 'start.startup'", "LuaManager");
         IsReady = true;
     }
+
+    private static LuaEnvOptions EnvOptions() => new()
+    {
+        FullLibraries = UnsafeScripts,
+        ReadOnlyFolders = [Application.streamingAssetsPath],
+        WritableFolders = [Application.persistentDataPath],
+    };
 
     /// <summary>The module loader: maps the name (every '.' and '/' to '+') and reads the unscrambled script, or none.</summary>
     public byte[]? GetLuaScriptLoader(ref string name)

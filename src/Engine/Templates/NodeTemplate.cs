@@ -45,9 +45,23 @@ public sealed partial class NodeTemplate : Asset
 
     /// <summary>
     /// Loads the built-in resources the template refers to, so that instantiating it later finds them loaded
-    /// (pictures decode here, not on the main thread). Bundle assets are left to the instantiation. Any thread.
+    /// (pictures decode here, not on the main thread), and compiles the instantiation's code. Bundle assets are left
+    /// to the instantiation. Any thread.
     /// </summary>
-    public void PreloadResources() => Preload(root);
+    public void PreloadResources()
+    {
+        Preload(root);
+        PrepareInstantiationCode();
+    }
+
+    private static int codePrepared;
+
+    // The instantiation's loops are compiled fully optimised at their first call; here that happens off the main thread.
+    private static void PrepareInstantiationCode()
+    {
+        if (Interlocked.Exchange(ref codePrepared, 1) == 0)
+            Hosting.CodePreparation.PrepareOptimizedMethods(typeof(NodeTemplate), typeof(SerializedMember));
+    }
 
     private static void Preload(NodeShape spec)
     {

@@ -3,7 +3,7 @@ using LuaBinding.Interop;
 
 namespace LuaBinding.Exporting;
 
-/// <summary>One exported method or constructor; its thunk is compiled on the first call.</summary>
+/// <summary>One exported method or constructor; its thunk is made on the first call.</summary>
 internal sealed class MethodTarget : CallTarget
 {
     private readonly MethodBase method;
@@ -11,7 +11,7 @@ internal sealed class MethodTarget : CallTarget
     private readonly Type[] luaParameters;
     private readonly int required;
     private readonly bool takesRest;
-    private Thunk? thunk;
+    private readonly TieredThunk thunk;
 
     public MethodTarget(LuaEnv env, string name, MethodBase method, int argBase) : base(env)
     {
@@ -23,13 +23,14 @@ internal sealed class MethodTarget : CallTarget
         var fixedOnes = takesRest ? visible[..^1] : visible;
         luaParameters = fixedOnes.Select(p => p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType).ToArray();
         required = fixedOnes.Count(p => !p.IsOptional && !p.ParameterType.IsByRef);
+        thunk = new TieredThunk(() => ThunkCompiler.Method(method, argBase));
     }
 
     public override string Name { get; }
 
     public override int ArgBase => argBase;
 
-    public override int Invoke(IntPtr L) => (thunk ??= ThunkCompiler.Method(method, argBase))(Env, L);
+    public override int Invoke(IntPtr L) => thunk.Current(Env, L);
 
     /// <summary>How well the arguments on the stack fit this overload; -1 when they do not.</summary>
     public int Match(IntPtr L, int argc)
@@ -76,18 +77,17 @@ internal sealed class OverloadTarget(LuaEnv env, string name, MethodTarget[] can
     }
 }
 
-/// <summary>Reads or writes one field or property; thunk compiled on first use.</summary>
+/// <summary>Reads or writes one field or property; its thunk is made on first use.</summary>
 internal sealed class AccessorTarget(LuaEnv env, string name, MemberInfo member, bool setter) : CallTarget(env)
 {
     private const int ValueIndex = 3; // __newindex(table or object, key, value)
-    private Thunk? thunk;
+    private readonly TieredThunk thunk = new(() => setter ? ThunkCompiler.Setter(member, ValueIndex) : ThunkCompiler.Getter(member));
 
     public override string Name { get; } = name;
 
     public override int ErrorLevel => 2;
 
-    public override int Invoke(IntPtr L) =>
-        (thunk ??= setter ? ThunkCompiler.Setter(member, ValueIndex) : ThunkCompiler.Getter(member))(Env, L);
+    public override int Invoke(IntPtr L) => thunk.Current(Env, L);
 
     protected override string DescribeArgument(LuaArgumentException arg) => $"bad value for '{Name}' ({arg.Problem})";
 }

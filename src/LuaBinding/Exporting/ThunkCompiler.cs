@@ -17,7 +17,7 @@ internal static class ThunkCompiler
     /// A method or constructor. The receiver of an instance method is at index 1; the Lua arguments start at
     /// <paramref name="argBase"/>. Results: the return value, then every ref and out parameter in order.
     /// </summary>
-    public static Thunk Method(MethodBase method, int argBase)
+    public static Expression<Thunk> Method(MethodBase method, int argBase)
     {
         var env = Parameter(typeof(LuaEnv), "env");
         var L = Parameter(typeof(IntPtr), "L");
@@ -80,27 +80,27 @@ internal static class ThunkCompiler
         // A C function is promised room for 20 values; more results need room asked for first.
         if (count > 16) body.Insert(0, Call(typeof(LuaEnv).GetMethod(nameof(LuaEnv.EnsureStack), BindingFlags.NonPublic | BindingFlags.Static)!, L, Constant(count)));
         body.Add(Constant(count));
-        return Lambda<Thunk>(Block(typeof(int), locals, body), $"{method.DeclaringType?.Name}.{method.Name}", [env, L]).Compile();
+        return Lambda<Thunk>(Block(typeof(int), locals, body), $"{method.DeclaringType?.Name}.{method.Name}", [env, L]);
     }
 
     /// <summary>Pushes a field or property; the receiver (if any) at index 1.</summary>
-    public static Thunk Getter(MemberInfo member)
+    public static Expression<Thunk> Getter(MemberInfo member)
     {
         var env = Parameter(typeof(LuaEnv), "env");
         var L = Parameter(typeof(IntPtr), "L");
         var access = Access(member, env, L);
         var body = Block(typeof(int), ValueCodec.Push(access.Type, env, L, access), Constant(1));
-        return Lambda<Thunk>(body, $"get_{member.Name}", [env, L]).Compile();
+        return Lambda<Thunk>(body, $"get_{member.Name}", [env, L]);
     }
 
     /// <summary>Sets a field or property from the value at <paramref name="valueIndex"/>; the receiver (if any) at index 1.</summary>
-    public static Thunk Setter(MemberInfo member, int valueIndex)
+    public static Expression<Thunk> Setter(MemberInfo member, int valueIndex)
     {
         var env = Parameter(typeof(LuaEnv), "env");
         var L = Parameter(typeof(IntPtr), "L");
         var access = Access(member, env, L);
         var body = Block(typeof(int), Assign(access, ValueCodec.Read(access.Type, env, L, Constant(valueIndex))), Constant(0));
-        return Lambda<Thunk>(body, $"set_{member.Name}", [env, L]).Compile();
+        return Lambda<Thunk>(body, $"set_{member.Name}", [env, L]);
     }
 
     public static bool IsParams(ParameterInfo p) => p.ParameterType.IsArray && p.IsDefined(typeof(ParamArrayAttribute), false);

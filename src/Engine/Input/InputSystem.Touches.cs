@@ -4,13 +4,15 @@ namespace Engine.Input;
 
 public sealed partial class InputSystem
 {
-    private sealed class Track
+    private sealed class Track(int id)
     {
+        public readonly int id = id;
         public Vector2 position, lastFrame;
         public TouchPhase phase;
     }
 
-    private readonly SortedDictionary<int, Track> tracks = new();
+    // Few pointers are down at once: a list in id order does, and its code is shared by every list of objects.
+    private readonly List<Track> tracks = new();
     private readonly List<Touch> touches = new();
 
     public IReadOnlyList<Touch> Touches => touches;
@@ -18,8 +20,8 @@ public sealed partial class InputSystem
 
     private void BeginTouchFrame()
     {
-        foreach (var id in tracks.Where(t => t.Value.phase == TouchPhase.Ended).Select(t => t.Key).ToArray()) tracks.Remove(id);
-        foreach (var t in tracks.Values)
+        tracks.RemoveAll(t => t.phase == TouchPhase.Ended);
+        foreach (var t in tracks)
         {
             t.lastFrame = t.position;
             t.phase = TouchPhase.Stationary;
@@ -29,11 +31,13 @@ public sealed partial class InputSystem
     /// <summary>Applies one pointer event; true when the touch changed phase (began or ended).</summary>
     private bool ApplyPointer(InputEvent e)
     {
-        tracks.TryGetValue(e.Id, out var track);
+        int at = 0;
+        while (at < tracks.Count && tracks[at].id < e.Id) at++;
+        var track = at < tracks.Count && tracks[at].id == e.Id ? tracks[at] : null;
         switch (e.Kind)
         {
             case InputEventKind.PointerDown when track is null:
-                tracks[e.Id] = new Track { position = e.Position, lastFrame = e.Position, phase = TouchPhase.Began };
+                tracks.Insert(at, new Track(e.Id) { position = e.Position, lastFrame = e.Position, phase = TouchPhase.Began });
                 return true;
             case InputEventKind.PointerDown or InputEventKind.PointerMove when track is not null:
                 track.position = e.Position;
@@ -50,11 +54,11 @@ public sealed partial class InputSystem
     private void EndTouchFrame()
     {
         touches.Clear();
-        foreach (var (id, t) in tracks)
+        foreach (var t in tracks)
         {
             var delta = t.position - t.lastFrame;
             if (t.phase == TouchPhase.Stationary && delta != Vector2.Zero) t.phase = TouchPhase.Moved;
-            touches.Add(new Touch(id, t.position, delta, t.phase));
+            touches.Add(new Touch(t.id, t.position, delta, t.phase));
         }
         if (touches.Count > 0) PointerPosition = touches[0].position;
     }

@@ -25,6 +25,7 @@ public sealed class InputQueueTests : IDisposable
     [InlineData("d0 m0+m0+u0", "0B 0E -")]
     [InlineData("d0+u0+d1", "0B+1B 0E+1S 1S")]
     [InlineData("u0+m0 d0", "- 0B")]
+    [InlineData("d2+d0 u2", "0B+2B 0S+2E 0S")]
     public void Touches_step_through_the_queue_one_change_of_phase_a_frame(string input, string expected)
     {
         var frames = input.Split(' ');

@@ -1,14 +1,8 @@
-using System.Security.Cryptography;
 using Engine.Audio;
 using Engine.Desktop;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Logging;
-using Engine.Templates;
-using Engine.UI;
-using Packer;
-using Player.Watch;
-using BuiltIn = Engine.Resources.Resources;
 
 namespace Player;
 
@@ -32,23 +26,11 @@ public static class PlayerApp
         if (!OpenMicrophone(options)) return 1;
         using var signals = new QuitSignals();
         LuaManager.UnsafeScripts = options.UnsafeScripts;
-        StartupCompilation.Begin(options.DataDir is { } dir ? Path.GetFullPath(dir) : Application.persistentDataPath);
-        PlayerData data;
-        try { data = PlayerData.Prepare(options); }
-        catch (PackException e)
-        {
-            Console.Error.WriteLine($"Player: the content folder does not pack: {e.Message}");
-            return 1;
-        }
-        // The services, the default font and the start scene with its picture get ready on workers while the
-        // window opens; the game is set up once they are.
-        var preload = PreloadStartScene();
-        LuaManager.WarmUpInBackground();
         LocalServices.filesQuery = options.FilesQuery;
-        using (data)
-        using (options.Services ? LocalServices.Start(data.ServedFolder(options.Update), Application.persistentDataPath) : null)
-        using (watcher = options.Watch && options.Content is { } content && data.PackedContentDir is { } packed ? new ContentWatcher(content, packed) : null)
-            return options.Headless ? RunHeadless(options, signals, preload) : RunWindow(options, signals, preload);
+        // The data folders, the services, the default font and the start scene get ready on workers while the
+        // window opens; the game is set up once they are.
+        using var start = PlayerStart.Begin(options);
+        return options.Headless ? RunHeadless(options, signals, start) : RunWindow(options, signals, start);
     }
 
     // The start-up sequence only waits for frames to end until the scripts run: those frames need no pacing.
@@ -57,38 +39,10 @@ public static class PlayerApp
 
     private const float MaxUnpacedBoot = 1f;
 
-    // Two workers: the font and the crypto library beside the templates and their pictures.
-    private static Task PreloadStartScene() => Task.WhenAll(
-        Task.Run(() => Preload("the default font", () =>
-        {
-            Text.DefaultFont = PlayerData.LoadDefaultFont();
-            // The first hash loads the platform's crypto library; the preference checks of the first frames hash.
-            MD5.HashData(ReadOnlySpan<byte>.Empty);
-        })),
-        Task.Run(() => Preload("the start scene", () =>
-        {
-            // Templates name the shell's components (Main, WindowManager): known by list, no search of the
-            // assemblies. Loading those types takes the main thread's time if done there.
-            ShellComponentTypes.Register();
-            BuiltIn.Load<NodeTemplate>(StartScene.TemplateName)?.PreloadResources();
-            BuiltIn.Load<NodeTemplate>(WindowManager.uiRootAsset)?.PreloadResources();
-        })));
-
-    private static void Preload(string what, Action load)
-    {
-        try { load(); }
-        catch (Exception e) { Log.Exception(e, $"PLAYER: preloading {what}"); }
-    }
-
-    /// <summary>The virtual microphone of --microphone, else the machine's capture device (none when it has no OpenAL).</summary>
+    /// <summary>The virtual microphone of --microphone (the machine's capture device opens with the rest of the start).</summary>
     private static bool OpenMicrophone(PlayerOptions options)
     {
-        if (options.Microphone is not { } file)
-        {
-            // Loading the sound library would hold up the window; the first recording waits for it instead.
-            Microphone.Backend = PendingMicrophoneBackend.Start(OpenAlMicrophoneBackend.TryCreate);
-            return true;
-        }
+        if (options.Microphone is not { } file) return true;
         try
         {
             Microphone.Backend = WavFileMicrophone.FromFile(file);
@@ -105,19 +59,17 @@ public static class PlayerApp
     public static readonly string[] LocalServicesMembers = ["httpBase", "filesBase", "filesQuery", "tcpHost", "tcpPort"];
 
     /// <summary>Where the game is set up: scene 0 registered, then loaded.</summary>
-    private static ContentWatcher? watcher;
-
-    private static void SetUpGame(GameLoop loop, Task preload)
+    private static void SetUpGame(GameLoop loop, PlayerStart.Ready ready)
     {
-        preload.Wait();
+        ready.Preload.Wait();
         ShellComponentTypes.Register(); // does nothing once the preload did it
-        watcher?.Attach();
+        ready.Watcher?.Attach();
         ScriptExports.AddHostClass(typeof(LocalServices), LocalServicesMembers);
         StartScene.Register(loop);
         loop.Scene.LoadSceneNow(0);
     }
 
-    private static int RunHeadless(PlayerOptions options, QuitSignals signals, Task preload)
+    private static int RunHeadless(PlayerOptions options, QuitSignals signals, PlayerStart start)
     {
         int rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         // With a frame count the run is a quick fixed-step check; without one it keeps real time.
@@ -127,25 +79,28 @@ public static class PlayerApp
         };
         Screen.width = options.Width;
         Screen.height = options.Height;
-        SetUpGame(host.Loop, preload);
+        if (start.Wait() is not { } ready) return 1;
+        SetUpGame(host.Loop, ready);
         signals.ApplyToLoop();
         host.RunFrames(options.Frames ?? int.MaxValue);
         return Application.QuitCode;
     }
 
-    private static int RunWindow(PlayerOptions options, QuitSignals signals, Task preload)
+    private static int RunWindow(PlayerOptions options, QuitSignals signals, PlayerStart start)
     {
         DesktopHost host;
         try { host = new DesktopHost(new DesktopOptions { Width = options.Width, Height = options.Height, Title = "Shell" }); }
         catch (InvalidOperationException e)
         {
+            start.Wait(); // the log file is open once the start is ready
             Log.Error(e.Message);
             return 1;
         }
         using (host)
         {
+            if (start.Wait() is not { } ready) return 1;
             host.Unpaced = BootIsUnderWay;
-            SetUpGame(host.Loop, preload);
+            SetUpGame(host.Loop, ready);
             signals.ApplyToLoop();
             host.Run(options.Frames, options.Screenshot);
         }

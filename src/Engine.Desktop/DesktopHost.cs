@@ -31,6 +31,8 @@ public sealed class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (options.Resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        if (OperatingSystem.IsLinux() && !X11.DisplayProbe.ServerAnswers(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException($"DESKTOP: a {options.Width}x{options.Height} window could not be opened: no X display (is DISPLAY set to a running X server?)");
         // The sound device opens beside the window: finding out that there is none takes milliseconds too.
         var audioOpening = options.Audio ? Task.Run(Raylib.InitAudioDevice) : null;
         Raylib.InitWindow(options.Width, options.Height, options.Title);

@@ -68,6 +68,19 @@ public sealed class PlayerTests : IDisposable
         Assert.Contains(fault, line);
     }
 
+    // The window library dereferences null when no display opens: the Player must say so and exit with 1 first.
+    [Theory]
+    [InlineData("")]
+    [InlineData(":4711")]
+    public void Without_a_display_the_windowed_player_exits_with_1_and_says_why(string display)
+    {
+        var result = PlayerProcess.Run(TimeSpan.FromSeconds(60), new Dictionary<string, string> { ["DISPLAY"] = display },
+            "--no-services", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(result.ExitCode == 1, $"exit {result.ExitCode}: {result.Errors}");
+        Assert.Contains("no X display", result.Output + result.Errors);
+    }
+
     private static void WriteContent(string dir, string entryModule)
     {
         Directory.CreateDirectory(Path.Combine(dir, "scripts", "start"));

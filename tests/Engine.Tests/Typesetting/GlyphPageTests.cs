@@ -59,6 +59,21 @@ public sealed class GlyphPageTests
         }
     }
 
+    [Fact]
+    public void A_face_reads_the_font_in_place_and_still_draws_after_the_heap_is_compacted()
+    {
+        var font = new Font("wqy-in-place", Cjk.ToArray());
+        int nativeBefore = StbTrueTypeSharp.StbTrueType.NativeAllocations;
+        Generate(font, "中", 40);
+        int nativeAfter = StbTrueTypeSharp.StbTrueType.NativeAllocations;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var later = Generate(font, "文", 40);
+
+        Assert.Equal(nativeBefore, nativeAfter); // no native copy of the file
+        Assert.Equal(Coverage(Generate(new Font("wqy-fresh", Cjk), "文", 40), 0).alpha, Coverage(later, 0).alpha);
+    }
+
     [Theory]
     [InlineData(10, 10, 256)]
     [InlineData(255, 10, 256)]

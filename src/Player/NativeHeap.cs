@@ -6,13 +6,14 @@ namespace Player;
 /// The C heap's setting for large blocks. glibc raises its threshold for serving a block from its own mapping each
 /// time such a block is freed, so after the first decoded picture or texture is freed the next ones come from the
 /// main heap, which gives nothing back to the system while anything above them is in use. A fixed threshold keeps
-/// every large block in a mapping of its own, returned on free.
+/// every block of pictures' size in a mapping of its own, returned on free.
 /// </summary>
 internal static partial class NativeHeap
 {
     private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
-    // glibc's own starting value; setting it at all is what stops it from moving.
-    private const int LargeBlock = 128 * 1024;
+    // Setting it at all is what stops it from moving. Pictures and textures are megabytes; glibc's own starting
+    // value (128 KiB) would also map the many smaller blocks of the GL driver's shader compiler, which costs start-up time.
+    private const int LargeBlock = 2 * 1024 * 1024;
 
     /// <summary>Fixes the threshold; does nothing where the C library is not glibc.</summary>
     public static void ReturnLargeBlocks()

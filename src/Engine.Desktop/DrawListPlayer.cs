@@ -47,6 +47,7 @@ internal sealed unsafe partial class DrawListPlayer : IDisposable
         }
         Restore();
         meshes.Sweep();
+        if (wholeFrame) textures.EndFrame();
     }
 
     private readonly HashSet<EngineTexture> frameTextures = new(ReferenceEqualityComparer.Instance);

@@ -27,6 +27,9 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public void BeginFrame(Func<IReadOnlySet<EngineTexture>> drawn) => frameTextures = drawn;
 
+    /// <summary>Ends the whole frame: uploads outside it (a single camera's drawing) release nothing.</summary>
+    public void EndFrame() => frameTextures = null;
+
     /// <summary>The GPU texture id for <paramref name="texture"/>; 0 (plain colour) for none or a destroyed one.</summary>
     public uint IdOf(EngineTexture? texture)
     {

@@ -24,8 +24,10 @@ internal sealed unsafe partial class DrawListPlayer : IDisposable
 
     public RenderTargets Targets => targets;
 
-    public void Play(DrawList list)
+    /// <summary>Draws <paramref name="list"/>; a <paramref name="wholeFrame"/> (not a single camera's) may release undrawn textures.</summary>
+    public void Play(DrawList list, bool wholeFrame = false)
     {
+        if (wholeFrame) textures.BeginFrame(() => TexturesOf(list));
         Rlgl.DrawRenderBatchActive(); // raylib's own pending drawing goes first
         buffers.Upload(list.Vertices, list.Indices);
         Gl.Disable(Gl.CullFace);
@@ -45,6 +47,26 @@ internal sealed unsafe partial class DrawListPlayer : IDisposable
         }
         Restore();
         meshes.Sweep();
+        if (wholeFrame) textures.EndFrame();
+    }
+
+    private readonly HashSet<EngineTexture> frameTextures = new(ReferenceEqualityComparer.Instance);
+
+    // Every texture the list binds: the batches' and the materials' of batches and meshes.
+    private HashSet<EngineTexture> TexturesOf(DrawList list)
+    {
+        frameTextures.Clear();
+        foreach (var batch in list.Batches) Add(batch.State.Texture, batch.State.Material);
+        foreach (var mesh in list.Meshes) Add(null, mesh.Material);
+        return frameTextures;
+
+        void Add(EngineTexture? texture, Material? material)
+        {
+            if (texture is not null) frameTextures.Add(texture);
+            if (material is null) return;
+            foreach (var t in material.Textures.Values)
+                if (t is not null) frameTextures.Add(t);
+        }
     }
 
     /// <summary>Binds a render texture's framebuffer (null: the screen) for drawing or reading.</summary>

@@ -1,14 +1,13 @@
 using System.Runtime.InteropServices;
 using Engine.Audio;
 using Engine.Logging;
-using Silk.NET.OpenAL;
 
 namespace Engine.Desktop;
 
 /// <summary>
 /// Microphone capture through OpenAL (the system's libopenal). The capture calls are the ALC capture extension,
-/// reached by their addresses; a machine without the library or without a capture device lists no device and
-/// opens nothing. Main thread.
+/// reached by their exported addresses; a machine without the library or without a capture device lists no device
+/// and opens nothing. Main thread.
 /// </summary>
 public sealed unsafe class OpenAlMicrophoneBackend : IMicrophoneBackend
 {
@@ -16,7 +15,11 @@ public sealed unsafe class OpenAlMicrophoneBackend : IMicrophoneBackend
     private const int CaptureSamples = 0x312;
     private const int Mono16 = 0x1101;
 
-    private readonly ALContext alc;
+    // The library's names on Linux, macOS and Windows, most specific first.
+    private static readonly string[] LibraryNames =
+        ["libopenal.so.1", "libopenal.so", "libopenal.1.dylib", "libopenal.dylib", "OpenAL32.dll", "soft_oal.dll"];
+
+    private readonly nint library;
     private readonly delegate* unmanaged[Cdecl]<byte*, uint, int, int, nint> openDevice;
     private readonly delegate* unmanaged[Cdecl]<nint, byte> closeDevice;
     private readonly delegate* unmanaged[Cdecl]<nint, void> start;
@@ -25,9 +28,9 @@ public sealed unsafe class OpenAlMicrophoneBackend : IMicrophoneBackend
     private readonly delegate* unmanaged[Cdecl]<nint, int, int, int*, void> getIntegers;
     private readonly delegate* unmanaged[Cdecl]<nint, int, byte*> getString;
 
-    private OpenAlMicrophoneBackend(ALContext alc)
+    private OpenAlMicrophoneBackend(nint library)
     {
-        this.alc = alc;
+        this.library = library;
         openDevice = (delegate* unmanaged[Cdecl]<byte*, uint, int, int, nint>)Proc("alcCaptureOpenDevice");
         closeDevice = (delegate* unmanaged[Cdecl]<nint, byte>)Proc("alcCaptureCloseDevice");
         start = (delegate* unmanaged[Cdecl]<nint, void>)Proc("alcCaptureStart");
@@ -42,7 +45,9 @@ public sealed unsafe class OpenAlMicrophoneBackend : IMicrophoneBackend
     {
         try
         {
-            return new OpenAlMicrophoneBackend(ALContext.GetApi(soft: false));
+            foreach (var name in LibraryNames)
+                if (NativeLibrary.TryLoad(name, out var library)) return new OpenAlMicrophoneBackend(library);
+            throw new DllNotFoundException($"none of {string.Join(", ", LibraryNames)} loads");
         }
         catch (Exception e)
         {
@@ -52,11 +57,8 @@ public sealed unsafe class OpenAlMicrophoneBackend : IMicrophoneBackend
         }
     }
 
-    private void* Proc(string name)
-    {
-        void* p = alc.GetProcAddress(null, name);
-        return p != null ? p : throw new EntryPointNotFoundException($"OpenAL has no {name}");
-    }
+    private void* Proc(string name) =>
+        NativeLibrary.TryGetExport(library, name, out var p) ? (void*)p : throw new EntryPointNotFoundException($"OpenAL has no {name}");
 
     /// <summary>The capture devices that open; listed once, since a listed device may still refuse to open (no sound server).</summary>
     public IReadOnlyList<string> Devices => devices ??= ListOpenable();

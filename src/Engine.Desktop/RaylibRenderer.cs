@@ -28,7 +28,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderBackend, IDisposab
         this.loop = loop;
         FrameBuilder.Build(loop, list);
         Raylib.BeginDrawing();
-        player.Play(list);
+        player.Play(list, wholeFrame: true);
         if (CapturePath is { } path)
         {
             CapturePath = null;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Logging;
 using Raylib_cs;
 using EngineTexture = Engine.Assets.Texture;
@@ -7,11 +8,27 @@ namespace Engine.Desktop;
 /// <summary>
 /// GPU copies of engine textures: uploaded on first use, uploaded again when the texture's version changes,
 /// released when the texture is destroyed or the cache is disposed. Once uploaded, a texture that can decode its
-/// pixels again drops them: the driver holds the copy that is drawn. Main (GL) thread.
+/// pixels again drops them: the driver holds the copy that is drawn. A frame that uploads a new texture first
+/// releases the copies of textures it does not draw (see <see cref="BeginFrame"/>). Main (GL) thread.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    // Textures released once as undrawn, without keeping them alive.
+    private readonly ConditionalWeakTable<EngineTexture, object> released = new();
+    private static readonly object Released = new();
+    private Func<IReadOnlySet<EngineTexture>>? frameTextures;
+
+    /// <summary>
+    /// Starts a whole frame: <paramref name="drawn"/> gives the textures it binds, asked for only if it uploads a
+    /// new one. A new texture is most often a new screen's picture, so the old screen's pictures leave the driver
+    /// before it arrives rather than after, and both are never held at once. A texture released that way and
+    /// drawn again is kept from then on: pictures shown in turn are not decoded over and over.
+    /// </summary>
+    public void BeginFrame(Func<IReadOnlySet<EngineTexture>> drawn) => frameTextures = drawn;
+
+    /// <summary>Ends the whole frame: uploads outside it (a single camera's drawing) release nothing.</summary>
+    public void EndFrame() => frameTextures = null;
 
     /// <summary>The GPU texture id for <paramref name="texture"/>; 0 (plain colour) for none or a destroyed one.</summary>
     public uint IdOf(EngineTexture? texture)
@@ -20,7 +37,8 @@ internal sealed class TextureCache : IDisposable
         if (entries.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Gpu.Id;
         if (entry is null)
         {
-            entry = new Entry(this, texture, Upload(texture));
+            ReleaseUndrawn();
+            entry = new Entry(this, texture, Upload(texture)) { Kept = released.TryGetValue(texture, out _) };
             entries[texture] = entry;
             texture.BackendHandle = entry;
         }
@@ -57,6 +75,25 @@ internal sealed class TextureCache : IDisposable
         entry.Version = t.Version;
     }
 
+    private void ReleaseUndrawn()
+    {
+        if (frameTextures is not { } drawnNow) return;
+        frameTextures = null; // once a frame
+        var drawn = drawnNow();
+        foreach (var (t, entry) in entries.ToArray())
+        {
+            if (entry.Kept || drawn.Contains(t)) continue;
+            Forget(t, entry);
+            released.AddOrUpdate(t, Released);
+        }
+    }
+
+    private void Forget(EngineTexture t, Entry entry)
+    {
+        Release(t, entry);
+        if (ReferenceEquals(t.BackendHandle, entry)) t.BackendHandle = null;
+    }
+
     private void Release(EngineTexture t, Entry entry)
     {
         if (entries.Remove(t)) Raylib.UnloadTexture(entry.Gpu);
@@ -64,17 +101,15 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (t, entry) in entries.ToArray())
-        {
-            Release(t, entry);
-            if (ReferenceEquals(t.BackendHandle, entry)) t.BackendHandle = null;
-        }
+        foreach (var (t, entry) in entries.ToArray()) Forget(t, entry);
     }
 
     private sealed class Entry(TextureCache cache, EngineTexture texture, Texture2D gpu) : IDisposable
     {
         public Texture2D Gpu { get; set; } = gpu;
         public int Version { get; set; } = texture.Version;
+        /// <summary>Not released when undrawn: it came back after being released once.</summary>
+        public bool Kept { get; init; }
 
         // Runs when the engine texture is destroyed, on the main thread.
         public void Dispose() => cache.Release(texture, this);

@@ -1,1 +1,2 @@
+Player.NativeHeap.ReturnLargeBlocks();
 return Player.PlayerApp.Run(args);

@@ -1,6 +1,6 @@
 namespace Engine.Assets;
 
-/// <summary>A TrueType font file in memory; text widgets rasterise it.</summary>
+/// <summary>A TrueType font file in memory; text widgets rasterise it, reading <see cref="Data"/> in place (its bytes do not change once text has used it).</summary>
 public sealed class Font : Asset
 {
     public Font(string name, byte[] ttf)

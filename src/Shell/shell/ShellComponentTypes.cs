@@ -3,7 +3,7 @@ using Orv.HTTP;
 
 /// <summary>
 /// The shell's component types, made known to templates by name before the start scene is read, so that no
-/// template has to search the loaded assemblies for them.
+/// template has to search the loaded assemblies for them. Every concrete one belongs here.
 /// </summary>
 public static class ShellComponentTypes
 {
@@ -16,7 +16,12 @@ public static class ShellComponentTypes
         typeof(ShaderAdaptor), typeof(ShaderMat), typeof(SdkScript), typeof(AutomationAgent), typeof(CrashReportAgent),
         typeof(ImageAnimation), typeof(ChatManager), typeof(ChatImage), typeof(ChatText), typeof(TextEffect), typeof(TextVirtical),
         typeof(CircleMask), typeof(LightCircleEffect), typeof(ScreenEffectBase),
+        typeof(ButtonEx), typeof(DragOperate), typeof(DragRotate), typeof(HollowOutMask), typeof(IgnoreAdaptation),
+        typeof(RecordButtonDrag), typeof(ScreenAdaptation), typeof(TweenEx), typeof(UIPolygon), typeof(UITableItem),
+        typeof(UITableView), typeof(UrlModelMain), typeof(UrlModelTool),
     ];
+
+    public static IReadOnlyList<Type> All => all;
 
     /// <summary>Registers them; calling it again does nothing. Any thread.</summary>
     public static void Register() => ComponentTypes.Register(all);

@@ -20,6 +20,16 @@ namespace Engine.Tests.Templates
         public void Names_resolve_to_concrete_component_types(string name, Type? expected) =>
             Assert.Equal(expected, ComponentTypes.Find(name));
 
+        // A missing one sends the first template that names it through every type of the assembly.
+        [Fact]
+        public void Every_concrete_engine_component_is_registered()
+        {
+            var concrete = typeof(Component).Assembly.GetExportedTypes()
+                .Where(t => !t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t));
+
+            Assert.Empty(concrete.Except(EngineComponentTypes.All).Select(t => t.FullName));
+        }
+
         [Fact]
         public void A_simple_name_that_two_registered_types_share_asks_for_the_full_name()
         {

@@ -78,14 +78,41 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal((0, 0, 255), Rgb(picture, 1, 1));
     }
 
-    private static void FullScreenImage(Texture texture)
+    [DisplayFact]
+    public void A_new_picture_sends_the_undrawn_ones_out_of_the_driver_and_one_that_comes_back_stays()
+    {
+        using var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Audio = false });
+        Texture Picture(byte r, byte g, byte b) => Texture.Decode(PngEncoder.Encode(Fill(r, g, b), 2, 2));
+        var (blue, red, green) = (Picture(0, 0, 255), Picture(255, 0, 0), Picture(0, 255, 0));
+        var image = FullScreenImage(blue);
+        (int, int, int) Show(Texture t, string name)
+        {
+            image.texture = t;
+            var shot = Path.Combine(folder, name + ".png");
+            host.Run(2, shot);
+            return Rgb(Texture.Decode(File.ReadAllBytes(shot)), 160, 100);
+        }
+
+        var shown = new[] { Show(blue, "blue"), Show(red, "red") };
+        bool blueReleased = blue.BackendHandle is null;
+        shown = [.. shown, Show(blue, "blue again"), Show(green, "green")];
+
+        Assert.Equal([(0, 0, 255), (255, 0, 0), (0, 0, 255), (0, 255, 0)], shown);
+        Assert.True(blueReleased, "the red picture's upload releases the undrawn blue one");
+        Assert.NotNull(blue.BackendHandle); // it came back once: the green picture leaves it
+        Assert.Null(red.BackendHandle);
+    }
+
+    private static RawImage FullScreenImage(Texture texture)
     {
         var canvas = new Node("canvas").AddComponent<Canvas>();
         var full = new Node("full", canvas.node).AddComponent<UIRect>();
         full.anchorMin = Vector2.Zero;
         full.anchorMax = Vector2.One;
         full.sizeDelta = Vector2.Zero;
-        full.node.AddComponent<RawImage>().texture = texture;
+        var image = full.node.AddComponent<RawImage>();
+        image.texture = texture;
+        return image;
     }
 
     private static byte[] Fill(byte r, byte g, byte b) =>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Audio;
 using Engine.Desktop;
 
@@ -17,5 +18,16 @@ public sealed class OpenAlCaptureTests : VoiceFixture
         bool hasDevice = Microphone.devices.Length > 0;
         Assert.Equal(hasDevice, started);
         Assert.Equal(hasDevice ? 0f : 60f, VoiceData.GetVoicelength());
+    }
+
+    [Fact]
+    public void The_backend_opens_wherever_the_system_library_loads_and_lists_through_its_calls()
+    {
+        bool present = new[] { "libopenal.so.1", "libopenal.so" }.Any(name => NativeLibrary.TryLoad(name, out _));
+
+        var backend = OpenAlMicrophoneBackend.TryCreate();
+
+        Assert.Equal(present, backend is not null);
+        if (backend is not null) Assert.All(backend.Devices, name => Assert.False(string.IsNullOrEmpty(name)));
     }
 }

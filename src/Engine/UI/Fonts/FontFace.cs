@@ -21,7 +21,7 @@ internal sealed class FontFace
         pages = new GlyphPages(font.name);
         int offset;
         fixed (byte* data = font.Data) offset = StbTrueType.stbtt_GetFontOffsetForIndex(data, 0);
-        info = offset < 0 ? null! : StbTrueType.CreateFont(font.Data, offset);
+        info = offset < 0 ? null! : PinnedFontInfo.Open(font.Data, offset)!;
         if (info is null) throw new InvalidDataException($"Font '{font.name}' is not a TrueType or OpenType font ({font.Data.Length} bytes)");
         int ascent, descent, lineGap;
         StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);

@@ -13,9 +13,6 @@ internal readonly record struct Glyph(Texture? Page, Rect UV, Rect Box, float Ad
 /// </summary>
 internal sealed class GlyphAtlas
 {
-    private const int PageSize = GlyphPages.PageSize;
-    private const int Padding = 1;
-
     private readonly StbTrueType.stbtt_fontinfo info;
     private readonly float scale;
     private readonly Dictionary<int, Glyph> glyphs = new();
@@ -88,7 +85,7 @@ internal sealed class GlyphAtlas
         int w = gw + smear;
         var box = new Rect(x0, -y1, w, h);
         float advanced = advance * scale + smear;
-        if (gw <= 0 || h <= 0 || w > PageSize - Padding || h > PageSize - Padding)
+        if (gw <= 0 || h <= 0 || !GlyphPages.Fits(w, h))
             return new Glyph(null, default, default, advanced);
 
         var (page, px, py) = pages.Reserve(w, h);
@@ -97,9 +94,10 @@ internal sealed class GlyphAtlas
         fixed (byte* output = coverage) StbTrueType.stbtt_MakeGlyphBitmap(info, output, gw, h, w, scale, scale, glyph);
         if (smear > 0) Smear(coverage, w, h, smear);
         var pixels = page.Pixels;
+        int side = page.width;
         for (int row = 0; row < h; row++)
         {
-            int dst = ((py + row) * PageSize + px) * 4;
+            int dst = ((py + row) * side + px) * 4;
             for (int col = 0; col < w; col++, dst += 4)
             {
                 pixels[dst] = pixels[dst + 1] = pixels[dst + 2] = 255;
@@ -108,7 +106,7 @@ internal sealed class GlyphAtlas
         }
         page.Apply();
         // Pages are stored top row first; texture coordinates count up from the bottom row.
-        var uv = new Rect((float)px / PageSize, 1f - (float)(py + h) / PageSize, (float)w / PageSize, (float)h / PageSize);
+        var uv = new Rect((float)px / side, 1f - (float)(py + h) / side, (float)w / side, (float)h / side);
         return new Glyph(page, uv, box, advanced);
     }
 

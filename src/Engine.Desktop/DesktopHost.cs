@@ -35,8 +35,7 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException($"DESKTOP: a {options.Width}x{options.Height} window could not be opened: no X display (is DISPLAY set to a running X server?)");
         // The sound device opens beside the window: finding out that there is none takes milliseconds too.
         var audioOpening = options.Audio ? Task.Run(Raylib.InitAudioDevice) : null;
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(options))
         {
             if (audioOpening is not null) CloseAudio(audioOpening);
             throw new InvalidOperationException($"DESKTOP: a {options.Width}x{options.Height} window could not be opened (is there a display?)");
@@ -141,6 +140,21 @@ public sealed class DesktopHost : IDisposable
         // Unpaced frames (the boot, until the scripts run) wait for nothing but still record every change.
         int rate = Unpaced?.Invoke() == true ? 0 : Application.targetFrameRate;
         PollsLastFrame = pacer.Wait(rate, input.Poll);
+    }
+
+    private const int WindowAttempts = 3;
+
+    // A window that another program's window creation on the same X server made fail is asked for again.
+    private static bool OpenWindow(DesktopOptions options)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (Raylib.IsWindowReady()) return true;
+            if (attempt == WindowAttempts) return false;
+            Log.Warning($"DESKTOP: the {options.Width}x{options.Height} window did not open (attempt {attempt} of {WindowAttempts}); trying again");
+            Thread.Sleep(50 * attempt);
+        }
     }
 
     private static RaylibAudioBackend? OpenedAudio(Task opening)

@@ -5,11 +5,18 @@ namespace DevServers;
 
 /// <summary>
 /// Every local service at once: the TCP game server, and the HTTP services whose server list points at it.
-/// all [--tcp-port N] [the http options].
+/// all [--tcp-port N] [--until-input-ends] [the http options]. Once both listen it prints
+/// "<see cref="ReadyLine"/> HTTP-BASE FILES-URL TCP-PORT"; with --until-input-ends it stops when its standard
+/// input ends (the program that started it closed it, or died), else on Ctrl+C.
 /// </summary>
 public static class AllCommand
 {
-    public const string Usage = "usage: DevServers all [--tcp-port N] [--port N] [--root DIR] [--voice DIR] [--no-faults]";
+    public const string Usage = "usage: DevServers all [--tcp-port N] [--until-input-ends] [--port N] [--root DIR] [--voice DIR] [--no-faults]";
+
+    /// <summary>The start of the line that says the services listen, for a program that waits for them.</summary>
+    public const string ReadyLine = "services ready:";
+
+    private const string UntilInputEnds = "--until-input-ends";
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -18,7 +25,7 @@ public static class AllCommand
         try
         {
             tcpOptions = new TcpGameServerOptions { Port = TcpPort(args), Log = Console.WriteLine };
-            httpOptions = HttpCommand.ParseOptions(args.Where((_, i) => !IsTcpPortArgument(args, i)).ToArray(), ignoreUnknown: false);
+            httpOptions = HttpCommand.ParseOptions(args.Where((a, i) => !IsTcpPortArgument(args, i) && a != UntilInputEnds).ToArray(), ignoreUnknown: false);
         }
         catch (ArgumentException e)
         {
@@ -32,7 +39,9 @@ public static class AllCommand
         await using var http = await HttpServices.StartAsync(httpOptions);
         Console.WriteLine($"tcp game server: 127.0.0.1:{tcp.Port}");
         foreach (var line in http.Describe()) Console.WriteLine(line);
-        await HttpCommand.WaitForCtrlC();
+        Console.WriteLine($"{ReadyLine} {http.BaseUrl} {http.FilesUrl} {tcp.Port}");
+        if (args.Contains(UntilInputEnds)) await Console.In.ReadToEndAsync();
+        else await HttpCommand.WaitForCtrlC();
         return 0;
     }
 

@@ -5,63 +5,75 @@ using Engine.Logging;
 namespace Player;
 
 /// <summary>
-/// The local game services the sample plays against, started in-process on loopback, and their addresses
-/// as the sample's scripts read them (exported to scripts as <c>LocalServices</c>). They start on a worker
-/// thread while the window opens; reading an address waits for the start to finish.
+/// The local game services the sample plays against, on loopback, and their addresses as the sample's scripts
+/// read them (exported to scripts as <c>LocalServices</c>). They start on a worker thread, in this process or in
+/// one of their own; reading an address waits for the start to finish.
 /// </summary>
 public sealed class LocalServices : IDisposable
 {
-    private static Task<Running?>? starting;
-    private readonly Task<Running?> start;
+    private static Task<IRunning?>? starting;
+    private readonly Task<IRunning?> start;
 
-    private LocalServices(Task<Running?> start) => this.start = start;
+    private LocalServices(Task<IRunning?> start) => this.start = start;
 
     /// <summary>Base URL of the HTTP game services, "" when they are not running.</summary>
-    public static string httpBase => Current()?.Http.BaseUrl ?? "";
+    public static string httpBase => Current()?.BaseUrl ?? "";
 
     /// <summary>Folder URL of the resource downloads.</summary>
-    public static string filesBase => Current()?.Http.FilesUrl ?? "";
+    public static string filesBase => Current()?.FilesUrl ?? "";
 
     /// <summary>Query the sample appends to each resource download ("fault=short&amp;times=1"), for the file server's fault injection.</summary>
     public static string filesQuery { get; set; } = "";
 
     /// <summary>Address of the TCP game server; port 0 when it is not running.</summary>
     public static string tcpHost => Current() is null ? "" : "127.0.0.1";
-    public static int tcpPort => Current()?.Tcp.Port ?? 0;
+    public static int tcpPort => Current()?.TcpPort ?? 0;
 
-    /// <summary>Starts the services on a worker thread; <paramref name="updateFolder"/> is what the file server serves.</summary>
-    public static LocalServices Start(string updateFolder, string dataFolder)
+    /// <summary>Running services: where they answer; disposing stops them.</summary>
+    internal interface IRunning : IDisposable
     {
-        var start = Task.Run(() => Launch(updateFolder, dataFolder));
+        string BaseUrl { get; }
+        string FilesUrl { get; }
+        int TcpPort { get; }
+    }
+
+    /// <summary>Starts the services in this process; <paramref name="updateFolder"/> is what the file server serves.</summary>
+    public static LocalServices Start(string updateFolder, string dataFolder) =>
+        Begin(() => InProcess.Start(updateFolder, VoiceFolder(dataFolder)));
+
+    /// <summary>
+    /// Starts the services in a process of their own, so that the game's process holds none of their code, memory
+    /// or garbage collections; it ends with this process.
+    /// </summary>
+    public static LocalServices StartProcess(string updateFolder, string dataFolder) =>
+        Begin(() => ServicesProcess.Start(updateFolder, VoiceFolder(dataFolder)));
+
+    private static string VoiceFolder(string dataFolder) => Path.Combine(dataFolder, "dev-voice");
+
+    private static LocalServices Begin(Func<IRunning> launch)
+    {
+        var start = Task.Run(() => Launch(launch));
         starting = start;
         return new LocalServices(start);
     }
 
-    private static Running? Launch(string updateFolder, string dataFolder)
+    private static IRunning? Launch(Func<IRunning> launch)
     {
-        TcpGameServer? tcp = null;
         try
         {
-            tcp = new TcpGameServer().Start();
-            var http = HttpServices.Start(new HttpServicesOptions
-            {
-                FilesRoot = updateFolder,
-                VoiceFolder = Path.Combine(dataFolder, "dev-voice"),
-                TcpServer = $"127.0.0.1:{tcp.Port}",
-            });
-            UrlModelSettings.serviceBase = http.BaseUrl;
-            Log.Info($"PLAYER: local services: HTTP {http.BaseUrl}, TCP 127.0.0.1:{tcp.Port}");
-            return new Running(tcp, http);
+            var running = launch();
+            UrlModelSettings.serviceBase = running.BaseUrl;
+            Log.Info($"PLAYER: local services: HTTP {running.BaseUrl}, TCP 127.0.0.1:{running.TcpPort}");
+            return running;
         }
         catch (Exception e)
         {
-            tcp?.Dispose();
             Log.Error($"PLAYER: the local services could not start ({e.Message}); the game runs without them");
             return null;
         }
     }
 
-    private static Running? Current() => starting?.GetAwaiter().GetResult();
+    private static IRunning? Current() => starting?.GetAwaiter().GetResult();
 
     public void Dispose()
     {
@@ -69,10 +81,40 @@ public sealed class LocalServices : IDisposable
         if (start.GetAwaiter().GetResult() is { } running)
         {
             UrlModelSettings.serviceBase = "";
-            running.Http.Dispose();
-            running.Tcp.Dispose();
+            running.Dispose();
         }
     }
 
-    private sealed record Running(TcpGameServer Tcp, HttpServices Http);
+    private sealed class InProcess(TcpGameServer tcp, HttpServices http) : IRunning
+    {
+        public string BaseUrl => http.BaseUrl;
+        public string FilesUrl => http.FilesUrl;
+        public int TcpPort => tcp.Port;
+
+        public static InProcess Start(string updateFolder, string voiceFolder)
+        {
+            var tcp = new TcpGameServer().Start();
+            try
+            {
+                var http = HttpServices.Start(new HttpServicesOptions
+                {
+                    FilesRoot = updateFolder,
+                    VoiceFolder = voiceFolder,
+                    TcpServer = $"127.0.0.1:{tcp.Port}",
+                });
+                return new InProcess(tcp, http);
+            }
+            catch
+            {
+                tcp.Dispose();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            http.Dispose();
+            tcp.Dispose();
+        }
+    }
 }

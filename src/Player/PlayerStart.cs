@@ -66,7 +66,7 @@ internal sealed class PlayerStart : IDisposable
         LocalServices? services = null;
         try
         {
-            services = options.Services ? LocalServices.Start(data.ServedFolder(options.Update), Application.persistentDataPath) : null;
+            services = options.Services ? LocalServices.StartProcess(data.ServedFolder(options.Update), Application.persistentDataPath) : null;
             var watcher = options.Watch && options.Content is { } content && data.PackedContentDir is { } packed ? new ContentWatcher(content, packed) : null;
             return new Ready(data, services, watcher, preload);
         }

@@ -29,6 +29,10 @@ namespace Orv.HTTP
         // Taken where the request is sent, so that its threads see the sender's settings.
         private HttpOptions settings = HttpSettings.Current;
 
+        // Work on the result alone, done by whichever thread ends the request so the main thread only hands it over.
+        private Func<HttpResponse, string>? answerOf;
+        private string? answer;
+
         // Cancelled to abort; its timer also carries the response time-out and then each read's time-out.
         private readonly CancellationTokenSource abort = new();
 
@@ -56,10 +60,24 @@ namespace Orv.HTTP
         /// <summary>The result is ready. Any thread.</summary>
         public bool IsDown => isDown;
 
+        /// <summary>What the function given to <see cref="Send(CallbackVArg{HttpRequest}, Func{HttpResponse, string})"/> made of the result; none if it failed.</summary>
+        internal string? Answer => answer;
+
         /// <summary>When the caller's time-out runs out, as a <see cref="Stopwatch"/> timestamp.</summary>
         internal long Deadline => deadline;
 
         private bool IsPost => method == "POST";
+
+        /// <summary>
+        /// <see cref="Send(CallbackVArg{HttpRequest})"/>, with <paramref name="answerOf"/> applied to the result
+        /// where the request ends, before <see cref="IsDown"/>; its text is then <see cref="Answer"/>. It must
+        /// depend on the result alone.
+        /// </summary>
+        internal void Send(CallbackVArg<HttpRequest>? tcallback, Func<HttpResponse, string> answerOf)
+        {
+            this.answerOf = answerOf;
+            Send(tcallback);
+        }
 
         /// <summary>
         /// Starts the request. <paramref name="tcallback"/> is called exactly once, on the main thread, when it is over.
@@ -87,11 +105,14 @@ namespace Orv.HTTP
                 return;
             }
             mWebRequest = message;
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            // The request goes out from a worker, never from the main thread: one still awake if there is one.
+            if (!SendHandoff.TryGive(this)) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         }
 
-        // On a worker: the request goes out from the HTTP client's side, never from the main thread.
-        void IThreadPoolWorkItem.Execute()
+        void IThreadPoolWorkItem.Execute() => Start();
+
+        /// <summary>Starts the network work of a sent request. On a worker.</summary>
+        internal void Start()
         {
             if (mWebRequest is { } message) _ = ReceiveAsync(message);
         }
@@ -114,6 +135,7 @@ namespace Orv.HTTP
         // On the HTTP client's threads.
         private async Task ReceiveAsync(HttpRequestMessage message)
         {
+            SendHandoff.TransferStarted();
             try
             {
                 HttpResponseMessage response;
@@ -134,20 +156,17 @@ namespace Orv.HTTP
                 }
 
                 int code = (int)response.StatusCode;
-                if (code >= 400)
+                if (code >= 400) OnResponseCallback(-1, null, $"The remote server returned an error: ({code}) {Describe(response)}.");
+                else if (code != 200) OnResponseCallback(code, null, Describe(response));
+                else
                 {
-                    OnResponseCallback(-1, null, $"The remote server returned an error: ({code}) {Describe(response)}.");
-                    return;
+                    if (Interlocked.CompareExchange(ref reqState, RequestState.Reading, RequestState.Waiting) != RequestState.Waiting) return;
+                    var body = await ReadBodyAsync(response).ConfigureAwait(false);
+                    // Everything has arrived: nothing is left to abort.
+                    End(200, body, null, abortTransfer: false);
                 }
-                if (code != 200)
-                {
-                    OnResponseCallback(code, null, Describe(response));
-                    return;
-                }
-                if (Interlocked.CompareExchange(ref reqState, RequestState.Reading, RequestState.Waiting) != RequestState.Waiting) return;
-                var body = await ReadBodyAsync(response).ConfigureAwait(false);
-                // Everything has arrived: nothing is left to abort.
-                End(200, body, null, abortTransfer: false);
+                // The caller's answer to this result is often the next request.
+                SendHandoff.Stay();
             }
             catch (OperationCanceledException) when (reqState == RequestState.Reading)
             {
@@ -157,6 +176,7 @@ namespace Orv.HTTP
             {
                 OnResponseCallback(-1, null, e.Message);
             }
+            finally { SendHandoff.TransferEnded(); }
         }
 
         private async Task<byte[]> ReadBodyAsync(HttpResponseMessage response)
@@ -202,12 +222,21 @@ namespace Orv.HTTP
                 abort.Cancel();
                 Release();
             }
-            classResponse = new HttpResponse(code, content, errmsg, (int)curCall.ElapsedMilliseconds);
+            var response = new HttpResponse(code, content, errmsg, (int)curCall.ElapsedMilliseconds);
+            answer = AnswerOf(response);
+            classResponse = response;
             isDown = true;
             if (abortTransfer) return;
             // The whole answer is in and its connection back in the pool: the hand-back need not wait for the release.
             abort.Dispose();
             Release();
+        }
+
+        // A failure here leaves the work to the main thread, whose callback then reports it.
+        private string? AnswerOf(HttpResponse response)
+        {
+            try { return answerOf?.Invoke(response); }
+            catch (Exception) { return null; }
         }
 
         private void Release()

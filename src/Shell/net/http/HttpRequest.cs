@@ -141,7 +141,7 @@ namespace Orv.HTTP
                 HttpResponseMessage response;
                 try
                 {
-                    response = await HttpTransport.ClientFor(settings.TrustedCertificate).SendAsync(message, HttpCompletionOption.ResponseHeadersRead, abort.Token).ConfigureAwait(false);
+                    response = await HttpTransport.ClientFor(settings.TrustedCertificate).SendAsync(message, abort.Token).ConfigureAwait(false);
                 }
                 catch (OperationCanceledException) when (reqState == RequestState.Waiting)
                 {

@@ -9,6 +9,7 @@ namespace HttpBench;
 /// <summary>
 /// Requests per second through the shell's script-facing GetData (main-thread hand-back included) against plain
 /// HttpClient calls to the same local file, at the same number of requests in flight.
+/// Options: --server-process serves from a process of its own instead of this one.
 /// </summary>
 public static class Program
 {
@@ -17,20 +18,32 @@ public static class Program
     private static readonly TimeSpan RoundLength = TimeSpan.FromMilliseconds(120);
     private static readonly int[] InFlight = { 1, 8, 64 };
 
-    public static int Main()
+    public static int Main(string[] args)
     {
+        bool ownProcess = args.Contains("--server-process");
         Log.ToConsole = false;
         var root = Directory.CreateTempSubdirectory("httpbench-").FullName;
         File.WriteAllBytes(Path.Combine(root, "payload.bin"), new byte[2048]);
-        using var services = HttpServices.Start(new HttpServicesOptions { FilesRoot = root });
-        var url = services.FilesUrl + "/payload.bin";
+        IDisposable server;
+        string url;
+        if (ownProcess)
+        {
+            var process = ServerProcess.Start(root);
+            (server, url) = (process, process.FilesUrl + "/payload.bin");
+        }
+        else
+        {
+            var services = HttpServices.Start(new HttpServicesOptions { FilesRoot = root });
+            (server, url) = (services, services.FilesUrl + "/payload.bin");
+        }
         using var host = new HeadlessHost(frameDelta: 0);
-        using var client = new HttpClient(new SocketsHttpHandler { UseProxy = false });
+        // The shell's own handler settings: direct connections, redirects followed, no cookies.
+        using var client = new HttpClient(new SocketsHttpHandler { UseProxy = false, AllowAutoRedirect = true, UseCookies = false });
 
-        Console.WriteLine($"best of {Rounds} rounds of about {RoundLength.TotalMilliseconds:F0} ms of GETs of 2 KiB from {url}");
+        Console.WriteLine($"{Rounds} rounds of about {RoundLength.TotalMilliseconds:F0} ms of GETs of 2 KiB from {url}, served {(ownProcess ? "by a process of its own" : "in this process")}");
         Console.WriteLine("the shell steps a frame as soon as a result awaits its hand-back, not idle frames back to back");
-        Console.WriteLine("ratio: of the two best rounds; paired: the median of each round's ratio to the reference round beside it");
-        Console.WriteLine($"{"in flight",10} {"GetData req/s",15} {"HttpClient req/s",17} {"ratio",7} {"paired",7}");
+        Console.WriteLine("ratio: of the two best rounds; paired: the median of each round's ratio to the reference round beside it (quartiles after)");
+        Console.WriteLine($"{"in flight",10} {"GetData req/s",15} {"HttpClient req/s",17} {"ratio",7} {"paired",7} {"quartiles",11}");
         foreach (int k in InFlight)
         {
             // Long enough for the tiered JIT to settle on both paths and the connections to open.
@@ -38,18 +51,22 @@ public static class Program
             double rate = Repeat(WarmUp, n => Direct(client, url, n, k));
             int count = Math.Max(500, (int)(rate * RoundLength.TotalSeconds));
             // Alternate the two in short rounds: other load on the machine hits a round and its neighbour alike.
+            // Which goes first swaps every round, so that neither always inherits the other's garbage and threads.
             double shell = 0, direct = 0;
             var paired = new double[Rounds];
             for (int round = 0; round < Rounds; round++)
             {
-                double s = ThroughShell(host, url, count, k), d = Direct(client, url, count, k);
+                double s, d;
+                if (round % 2 == 0) (s, d) = (ThroughShell(host, url, count, k), Direct(client, url, count, k));
+                else (d, s) = (Direct(client, url, count, k), ThroughShell(host, url, count, k));
                 shell = Math.Max(shell, s);
                 direct = Math.Max(direct, d);
                 paired[round] = s / d;
             }
             Array.Sort(paired);
-            Console.WriteLine($"{k,10} {shell,15:F0} {direct,17:F0} {shell / direct,7:F2} {paired[Rounds / 2],7:F2}");
+            Console.WriteLine($"{k,10} {shell,15:F0} {direct,17:F0} {shell / direct,7:F2} {paired[Rounds / 2],7:F2} {paired[Rounds / 4],5:F2}-{paired[Rounds * 3 / 4]:F2}");
         }
+        server.Dispose();
         Directory.Delete(root, true);
         return 0;
     }

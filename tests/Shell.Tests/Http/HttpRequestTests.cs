@@ -203,6 +203,64 @@ public sealed class HttpRequestTests(HttpServerFixture server) : HttpTestBase
         Assert.Throws<InvalidOperationException>(() => request.Send(null));
     }
 
+    [Fact]
+    public void Work_on_the_answer_is_done_before_the_hand_back_and_a_failure_there_still_hands_it_back()
+    {
+        var url = server.File("ten.txt", "0123456789");
+        var worked = new HttpRequest(url, 3000);
+        var failing = new HttpRequest(url, 3000);
+        var handedBack = new List<HttpRequest>();
+
+        worked.Send(handedBack.Add, response => "seen " + response.ResponseText);
+        failing.Send(handedBack.Add, _ => throw new InvalidOperationException("bad answer"));
+
+        Assert.True(SpinWait.SpinUntil(() => worked.IsDown && failing.IsDown, 5000), "requests did not end");
+        Assert.Equal("seen 0123456789", worked.Answer);
+        Assert.Null(failing.Answer);
+        host.Step();
+        Assert.Equal(new[] { failing, worked }, handedBack);
+    }
+
+    [Fact]
+    public void Requests_sent_from_callbacks_at_once_each_end_once_with_their_own_answer_and_some_start_on_the_worker_that_answered()
+    {
+        var found = server.File("ten.txt", "0123456789");
+        var missing = server.Services.FilesUrl + "/missing.txt";
+        const int count = 1500, inFlight = 4;
+        var calls = new int[count];
+        var statuses = new int[count];
+        int sent = 0, done = 0;
+        long givenBefore = SendHandoff.Given;
+        void SendOne()
+        {
+            int index = sent++;
+            new HttpRequest(index % 3 == 0 ? missing : found, 5000).Send(r =>
+            {
+                calls[index]++;
+                statuses[index] = r.classResponse!.Status;
+                done++;
+                if (sent < count) SendOne();
+            });
+        }
+
+        // Each result is answered as soon as it is ready, so that the worker that delivered it is still there.
+        host.SleepMilliseconds = 0;
+        for (int i = 0; i < inFlight; i++) SendOne();
+        var watcher = WebClient.mIns;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (done < count && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            if (watcher.HasResultReady) host.Step();
+            else Thread.SpinWait(1);
+        }
+
+        Assert.Equal(count, done);
+        Assert.All(calls, c => Assert.Equal(1, c));
+        Assert.All(Enumerable.Range(0, count), i => Assert.Equal(i % 3 == 0 ? -1 : 200, statuses[i]));
+        Assert.True(SendHandoff.Given > givenBefore, "no request was handed to a waiting worker");
+        Assert.Equal(0, watcher.Count);
+    }
+
     private JsonObject Echo(HttpRequest request)
     {
         var result = Complete(request);

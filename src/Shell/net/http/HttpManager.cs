@@ -15,7 +15,8 @@ public partial class HttpManager : Singleton<HttpManager>
     /// </summary>
     public static void GetData(bool bu, bool bp, string? method, string? url, string? sp, string? pp, int tt, CallbackVArg<int, string>? cb)
     {
-        var label = string.Format("{0}\n{1}{2}", method, url, string.IsNullOrEmpty(pp) ? "" : string.Format("?{0}", pp));
+        // The label only ever shows in the log lines, which need bp.
+        var label = bp ? string.Format("{0}\n{1}{2}", method, url, string.IsNullOrEmpty(pp) ? "" : string.Format("?{0}", pp)) : "";
         if (string.Equals(method?.ToUpperInvariant(), "POST", StringComparison.Ordinal))
             PostUrl(bu, bp, url, sp, label, tt, cb);
         else
@@ -46,13 +47,21 @@ public partial class HttpManager : Singleton<HttpManager>
             return;
         }
         if (bp && OrvLogger.enableMsg) Engine.Logging.Log.Info(string.Format("[http(s)]  Send | {0}", pp));
+        // The text is worked out on the thread that ends the request, so the main thread only delivers it.
+        Func<HttpResponse, string> textOf = bu ? EncodedText : PlainText;
         srequest.Send(request =>
         {
             var response = request.classResponse!;
-            var text = response.Status == 200 ? AnswerText(response.ResponseText, bu) : response.Error ?? "";
-            Finish(bp, response.Status, text, response.CostTime, pp, cb);
-        });
+            Finish(bp, response.Status, request.Answer ?? textOf(response), response.CostTime, pp, cb);
+        }, textOf);
     }
+
+    private static string EncodedText(HttpResponse response) => ResultText(response, encoded: true);
+
+    private static string PlainText(HttpResponse response) => ResultText(response, encoded: false);
+
+    private static string ResultText(HttpResponse response, bool encoded) =>
+        response.Status == 200 ? AnswerText(response.ResponseText, encoded) : response.Error ?? "";
 
     private static string AnswerText(string raw, bool encoded)
     {

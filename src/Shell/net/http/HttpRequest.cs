@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Diagnostics;
 using System.Net;
 using Orv.Tools;
@@ -9,7 +8,7 @@ namespace Orv.HTTP
     /// One asynchronous GET or POST. <see cref="Send"/> runs on the main thread; the network work runs on the
     /// HTTP client's threads; <see cref="WebClient"/> hands the finished request back on the main thread.
     /// </summary>
-    public sealed class HttpRequest : IThreadPoolWorkItem
+    public sealed partial class HttpRequest : IThreadPoolWorkItem
     {
         public readonly string method;
         public readonly string url;
@@ -28,6 +27,10 @@ namespace Orv.HTTP
         private long deadline = long.MaxValue;
         // Taken where the request is sent, so that its threads see the sender's settings.
         private HttpOptions settings = HttpSettings.Current;
+
+        // Work on the result alone, done by whichever thread ends the request so the main thread only hands it over.
+        private Func<HttpResponse, string>? answerOf;
+        private string? answer;
 
         // Cancelled to abort; its timer also carries the response time-out and then each read's time-out.
         private readonly CancellationTokenSource abort = new();
@@ -56,10 +59,24 @@ namespace Orv.HTTP
         /// <summary>The result is ready. Any thread.</summary>
         public bool IsDown => isDown;
 
+        /// <summary>What the function given to <see cref="Send(CallbackVArg{HttpRequest}, Func{HttpResponse, string})"/> made of the result; none if it failed.</summary>
+        internal string? Answer => answer;
+
         /// <summary>When the caller's time-out runs out, as a <see cref="Stopwatch"/> timestamp.</summary>
         internal long Deadline => deadline;
 
         private bool IsPost => method == "POST";
+
+        /// <summary>
+        /// <see cref="Send(CallbackVArg{HttpRequest})"/>, with <paramref name="answerOf"/> applied to the result
+        /// where the request ends, before <see cref="IsDown"/>; its text is then <see cref="Answer"/>. It must
+        /// depend on the result alone.
+        /// </summary>
+        internal void Send(CallbackVArg<HttpRequest>? tcallback, Func<HttpResponse, string> answerOf)
+        {
+            this.answerOf = answerOf;
+            Send(tcallback);
+        }
 
         /// <summary>
         /// Starts the request. <paramref name="tcallback"/> is called exactly once, on the main thread, when it is over.
@@ -87,11 +104,14 @@ namespace Orv.HTTP
                 return;
             }
             mWebRequest = message;
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            // The request goes out from a worker, never from the main thread: one still awake if there is one.
+            if (!SendHandoff.TryGive(this)) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         }
 
-        // On a worker: the request goes out from the HTTP client's side, never from the main thread.
-        void IThreadPoolWorkItem.Execute()
+        void IThreadPoolWorkItem.Execute() => Start();
+
+        /// <summary>Starts the network work of a sent request. On a worker.</summary>
+        internal void Start()
         {
             if (mWebRequest is { } message) _ = ReceiveAsync(message);
         }
@@ -111,82 +131,6 @@ namespace Orv.HTTP
             return message;
         }
 
-        // On the HTTP client's threads.
-        private async Task ReceiveAsync(HttpRequestMessage message)
-        {
-            try
-            {
-                HttpResponseMessage response;
-                try
-                {
-                    response = await HttpTransport.ClientFor(settings.TrustedCertificate).SendAsync(message, HttpCompletionOption.ResponseHeadersRead, abort.Token).ConfigureAwait(false);
-                }
-                catch (OperationCanceledException) when (reqState == RequestState.Waiting)
-                {
-                    // The response time-out ran out: the watcher ends the request with -100 in its next check.
-                    return;
-                }
-                mWebResponse = response;
-                if (reqState == RequestState.Done)
-                {
-                    Interlocked.Exchange(ref mWebResponse, null)?.Dispose();
-                    return;
-                }
-
-                int code = (int)response.StatusCode;
-                if (code >= 400)
-                {
-                    OnResponseCallback(-1, null, $"The remote server returned an error: ({code}) {Describe(response)}.");
-                    return;
-                }
-                if (code != 200)
-                {
-                    OnResponseCallback(code, null, Describe(response));
-                    return;
-                }
-                if (Interlocked.CompareExchange(ref reqState, RequestState.Reading, RequestState.Waiting) != RequestState.Waiting) return;
-                var body = await ReadBodyAsync(response).ConfigureAwait(false);
-                // Everything has arrived: nothing is left to abort.
-                End(200, body, null, abortTransfer: false);
-            }
-            catch (OperationCanceledException) when (reqState == RequestState.Reading)
-            {
-                OnResponseCallback(-1, null, $"The operation has timed out: no data for {settings.ReadWriteTimeout} ms");
-            }
-            catch (Exception e)
-            {
-                OnResponseCallback(-1, null, e.Message);
-            }
-        }
-
-        private async Task<byte[]> ReadBodyAsync(HttpResponseMessage response)
-        {
-            // Headers only so far: the stream comes without waiting for the body.
-            using var stream = await response.Content.ReadAsStreamAsync(abort.Token).ConfigureAwait(false);
-            long announced = response.Content.Headers.ContentLength ?? 0;
-            var collected = new byte[announced is > 0 and <= 1 << 24 ? announced : buffSize];
-            int length = 0;
-            var block = ArrayPool<byte>.Shared.Rent(buffSize);
-            try
-            {
-                while (true)
-                {
-                    abort.CancelAfter(settings.ReadWriteTimeout);
-                    int n = await stream.ReadAsync(block.AsMemory(0, buffSize), abort.Token).ConfigureAwait(false);
-                    if (n == 0) break;
-                    if (length + n > collected.Length) Array.Resize(ref collected, Math.Max(collected.Length * 2, length + n));
-                    block.AsSpan(0, n).CopyTo(collected.AsSpan(length));
-                    length += n;
-                }
-            }
-            finally { ArrayPool<byte>.Shared.Return(block); }
-            if (length != collected.Length) Array.Resize(ref collected, length);
-            return collected;
-        }
-
-        private static string Describe(HttpResponseMessage response) =>
-            string.IsNullOrEmpty(response.ReasonPhrase) ? response.StatusCode.ToString() : response.ReasonPhrase;
-
         /// <summary>
         /// Ends the request with a result; only the first call counts. Any thread: the main thread's time-out
         /// and the response on an HTTP thread may race.
@@ -202,12 +146,21 @@ namespace Orv.HTTP
                 abort.Cancel();
                 Release();
             }
-            classResponse = new HttpResponse(code, content, errmsg, (int)curCall.ElapsedMilliseconds);
+            var response = new HttpResponse(code, content, errmsg, (int)curCall.ElapsedMilliseconds);
+            answer = AnswerOf(response);
+            classResponse = response;
             isDown = true;
             if (abortTransfer) return;
             // The whole answer is in and its connection back in the pool: the hand-back need not wait for the release.
             abort.Dispose();
             Release();
+        }
+
+        // A failure here leaves the work to the main thread, whose callback then reports it.
+        private string? AnswerOf(HttpResponse response)
+        {
+            try { return answerOf?.Invoke(response); }
+            catch (Exception) { return null; }
         }
 
         private void Release()

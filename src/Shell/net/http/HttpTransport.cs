@@ -11,12 +11,12 @@ namespace Orv.HTTP
     /// </summary>
     internal static class HttpTransport
     {
-        private static readonly ConcurrentDictionary<string, HttpClient> clients = new(StringComparer.Ordinal);
+        private static readonly ConcurrentDictionary<string, HttpMessageInvoker> clients = new(StringComparer.Ordinal);
 
-        public static HttpClient ClientFor(X509Certificate2? trusted) =>
+        public static HttpMessageInvoker ClientFor(X509Certificate2? trusted) =>
             clients.GetOrAdd(trusted?.Thumbprint ?? "", _ => Create(trusted));
 
-        private static HttpClient Create(X509Certificate2? trusted)
+        private static HttpMessageInvoker Create(X509Certificate2? trusted)
         {
             var handler = new SocketsHttpHandler
             {
@@ -25,8 +25,9 @@ namespace Orv.HTTP
                 UseCookies = false,
             };
             handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, errors) => Validate(trusted, certificate, errors);
-            // Each request carries its own time-outs.
-            return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+            // The handler itself, without the client's layer: each request carries its own time-outs, answers
+            // come back once their headers are in, and no token is linked to a client-wide one per request.
+            return new HttpMessageInvoker(handler);
         }
 
         // Standard validation; the one explicitly trusted certificate may stand in for a missing chain of trust.

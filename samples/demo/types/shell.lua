@@ -700,7 +700,7 @@ function JsonNode:ToJson() end
 ---@return string
 function JsonNode:ToString() end
 
----The local game services the sample plays against, started in-process on loopback, and their addresses as the sample's scripts read them (exported to scripts as LocalServices). They start on a worker thread while the window opens; reading an address waits for the start to finish.
+---The local game services the sample plays against, on loopback, and their addresses as the sample's scripts read them (exported to scripts as LocalServices). They start on a worker thread, in this process or in one of their own; reading an address waits for the start to finish.
 ---@class LocalServices
 ---@field filesBase string Folder URL of the resource downloads.
 ---@field filesQuery string Query the sample appends to each resource download ("fault=short&times=1"), for the file server's fault injection.

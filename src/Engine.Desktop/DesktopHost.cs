@@ -31,7 +31,7 @@ public sealed class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (options.Resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        if (OperatingSystem.IsLinux() && !X11.DisplayProbe.ServerAnswers(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (OperatingSystem.IsLinux() && !X11.DisplayProbe.ServerMayAnswer(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException($"DESKTOP: a {options.Width}x{options.Height} window could not be opened: no X display (is DISPLAY set to a running X server?)");
         // The sound device opens beside the window: finding out that there is none takes milliseconds too.
         var audioOpening = options.Audio ? Task.Run(Raylib.InitAudioDevice) : null;

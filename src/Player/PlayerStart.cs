@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Engine.Audio;
 using Engine.Desktop;
 using Engine.Device;
@@ -78,14 +77,9 @@ internal sealed class PlayerStart : IDisposable
         }
     }
 
-    // Two workers: the font and the crypto library beside the templates and their pictures.
+    // Two workers: the font beside the templates and their pictures.
     private static Task PreloadStartScene() => Task.WhenAll(
-        Task.Run(() => Preload("the default font", () =>
-        {
-            Text.DefaultFont = PlayerData.LoadDefaultFont();
-            // The first hash loads the platform's crypto library; the preference checks of the first frames hash.
-            MD5.HashData(ReadOnlySpan<byte>.Empty);
-        })),
+        Task.Run(() => Preload("the default font", () => Text.DefaultFont = PlayerData.LoadDefaultFont())),
         Task.Run(() => Preload("the start scene", () =>
         {
             // Templates name the shell's components (Main, WindowManager): known by list, no search of the

@@ -28,7 +28,7 @@ public static partial class OrvFileHelper
     public static string GetMD5ForString(string? sourcestr)
     {
         if (string.IsNullOrEmpty(sourcestr)) return "";
-        return ByteArrayToString(MD5.HashData(Encoding.UTF8.GetBytes(sourcestr)));
+        return ByteArrayToString(Md5.Hash(Encoding.UTF8.GetBytes(sourcestr)));
     }
 
     /// <summary>Lower-case hex, two digits a byte, left-padded with '0' to 32 characters; empty for none.</summary>

@@ -11,15 +11,11 @@ internal sealed class TieredThunk(Func<Expression<Thunk>> build)
 {
     private Thunk? current;
 
-    /// <summary>Whether first calls run interpreted; when false every thunk is compiled before its first call.</summary>
-    internal static bool InterpretFirstCalls { get; set; } = true;
-
     public Thunk Current => current ?? Start();
 
     private Thunk Start()
     {
         var lambda = build();
-        if (!InterpretFirstCalls) return current = lambda.Compile();
         current = lambda.Compile(preferInterpretation: true);
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {

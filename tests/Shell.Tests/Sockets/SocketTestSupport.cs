@@ -56,8 +56,9 @@ public sealed class SteppedClock : FakeTimeProvider
     public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
     {
         var timer = new CountedTimer(this);
-        Interlocked.Increment(ref waiting);
         timer.Inner = base.CreateTimer(s => { timer.Done(); callback(s); }, state, dueTime, period);
+        // Counted once it is on the clock: a test that steps as soon as a timer waits must not step before it is due from now.
+        Interlocked.Increment(ref waiting);
         return timer;
     }
 

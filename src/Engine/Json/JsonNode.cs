@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Globalization;
 
@@ -155,7 +154,6 @@ public partial class JsonNode : IEnumerable<JsonNode>
         count++;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int IndexOf(string key)
     {
         var members = MemberArray;

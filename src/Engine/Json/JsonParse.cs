@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -69,7 +68,6 @@ public partial class JsonNode
     }
 
     /// <summary>An object from parsed members; a name given twice keeps its first place and its last value.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static JsonNode FromParsed(KeyValuePair<string, JsonNode>[] members)
     {
         var node = new JsonNode(members, members.Length);
@@ -104,7 +102,6 @@ public partial class JsonNode
     internal static readonly JsonNode ParsedTrue = new(true), ParsedFalse = new(false);
 
     /// <summary>A parsed whole number: a shared node for the common small ones.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static JsonNode FromParsed(long value)
     {
         if (value is >= SharedMin and <= SharedMax) return sharedInts[value - SharedMin];

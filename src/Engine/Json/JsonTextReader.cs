@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Buffers;
 using System.Globalization;
 
@@ -44,7 +43,6 @@ internal ref struct JsonTextReader
 
     private readonly char Peek() => pos < text.Length ? text[pos] : '\0';
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private JsonNode ReadValue()
     {
         SkipSpace();
@@ -64,7 +62,6 @@ internal ref struct JsonTextReader
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private JsonNode ReadObject()
     {
         Enter();
@@ -89,7 +86,6 @@ internal ref struct JsonTextReader
         return JsonNode.FromParsed(gathered.PopMembers(first));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private JsonNode ReadArray()
     {
         Enter();
@@ -106,7 +102,6 @@ internal ref struct JsonTextReader
     }
 
     // After an entry: true at the closing bracket (a trailing comma before it is allowed), false after a comma.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool EndOfList(char close)
     {
         SkipSpace();
@@ -131,7 +126,6 @@ internal ref struct JsonTextReader
     }
 
     // The string's characters, without its quotes and with escapes decoded; valid until the next string is read.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ReadOnlySpan<char> ReadString()
     {
         int start = ++pos;
@@ -198,7 +192,6 @@ internal ref struct JsonTextReader
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private JsonNode ReadNumber()
     {
         int start = pos;
@@ -235,7 +228,6 @@ internal ref struct JsonTextReader
         return new JsonNode(double.Parse(span, NumberStyles.Float, CultureInfo.InvariantCulture));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SkipDigits()
     {
         if (!char.IsAsciiDigit(Peek())) throw Fault("expected a digit");
@@ -249,7 +241,6 @@ internal ref struct JsonTextReader
         if (char.IsAsciiLetterOrDigit(Peek())) throw Fault($"expected {word}");
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SkipSpace()
     {
         while (pos < text.Length)
@@ -298,7 +289,6 @@ internal ref struct JsonTextReader
         public int ElementCount { get; private set; }
         public CharBuffer Chars { get; } = new();
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public string Name(ReadOnlySpan<char> name)
         {
             if (name.Length > MaxSharedNameLength) return new string(name);
@@ -308,21 +298,18 @@ internal ref struct JsonTextReader
             return names[slot] = new string(name);
         }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void PushMember(string name, JsonNode value)
         {
             if (MemberCount == members.Length) Array.Resize(ref members, members.Length * 2);
             members[MemberCount++] = new(name, value);
         }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void PushElement(JsonNode value)
         {
             if (ElementCount == elements.Length) Array.Resize(ref elements, elements.Length * 2);
             elements[ElementCount++] = value;
         }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public KeyValuePair<string, JsonNode>[] PopMembers(int first)
         {
             int count = MemberCount - first;
@@ -333,7 +320,6 @@ internal ref struct JsonTextReader
             return result;
         }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public JsonNode[] PopElements(int first)
         {
             int count = ElementCount - first;

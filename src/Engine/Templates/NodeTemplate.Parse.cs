@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Reflection;
 using Engine.Json;
@@ -30,7 +29,6 @@ public sealed partial class NodeTemplate
     }
 
     // where: the place of a child in its parent's list; null for the root.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static NodeShape ReadNode(JsonNode json, string path, Place? where)
     {
         string Here() => where?.ToString() ?? "root node";
@@ -44,7 +42,7 @@ public sealed partial class NodeTemplate
         string nodePath = where is null ? "" : path;
         string label = $"node '{(nodePath.Length == 0 ? nodeName : nodePath)}'";
 
-        var spec = new NodeShape
+        var shape = new NodeShape
         {
             Name = nodeName,
             Path = nodePath,
@@ -55,12 +53,12 @@ public sealed partial class NodeTemplate
             Rotation = Euler.ToQuaternion(ReadVector3(json, "rotation", label, Vector3.Zero)),
             Scale = ReadVector3(json, "scale", label, Vector3.One),
         };
-        if (json.Get("rect") is { } rect) spec.Components.Add(ReadComponent(RectType, rect, label + ".rect", spec.Label));
+        if (json.Get("rect") is { } rect) shape.Components.Add(ReadComponent(RectType, rect, label + ".rect", shape.Label));
         if (json.Get("components") is { } components)
         {
             if (!components.IsArray) throw TemplateValueReader.Fault(label + ".components", "an array of components", components);
             for (int i = 0; i < components.Count; i++)
-                spec.Components.Add(ReadComponentEntry(components[i], $"{label}.components[{i}]", spec.Label));
+                shape.Components.Add(ReadComponentEntry(components[i], $"{label}.components[{i}]", shape.Label));
         }
         if (json.Get("children") is { } children)
         {
@@ -70,13 +68,12 @@ public sealed partial class NodeTemplate
                 var c = children[i];
                 string childName = c.Get("name") is { IsString: true } n ? n.ToString() : "";
                 string childPath = nodePath.Length == 0 ? childName : nodePath + "/" + childName;
-                spec.Children.Add(ReadNode(c, childPath, new Place(label, "children", i)));
+                shape.Children.Add(ReadNode(c, childPath, new Place(label, "children", i)));
             }
         }
-        return spec;
+        return shape;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ComponentShape ReadComponentEntry(JsonNode json, string where, string nodeLabel)
     {
         if (!json.IsObject || json.Get("type") is not { IsString: true } type)
@@ -86,15 +83,14 @@ public sealed partial class NodeTemplate
         return ReadComponent(type.ToString(), json.Get("fields"), where, nodeLabel);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ComponentShape ReadComponent(string typeName, JsonNode? fields, string where, string nodeLabel)
     {
         if (fields is not null && !fields.IsObject) throw TemplateValueReader.Fault(where + ".fields", "an object of field values", fields);
         Type? type;
         try { type = ComponentTypes.Find(typeName); }
         catch (AmbiguousMatchException e) { throw new FormatException($"{where}: {e.Message}"); }
-        var spec = new ComponentShape { TypeName = typeName, Type = type, Owner = $"node '{nodeLabel}': {typeName}" };
-        if (type is null || fields is null) return spec;
+        var shape = new ComponentShape { TypeName = typeName, Type = type, Owner = $"node '{nodeLabel}': {typeName}" };
+        if (type is null || fields is null) return shape;
         foreach (var (fieldName, value) in fields.RawMembers)
         {
             var member = SerializedMember.Find(type, fieldName);
@@ -103,12 +99,11 @@ public sealed partial class NodeTemplate
                 Log.Warning($"TEMPLATE: {where}: {type.Name} has no serialized field '{fieldName}'; it is ignored");
                 continue;
             }
-            spec.Fields.Add((member, TemplateValueReader.Read(value, member, new Place(where, fieldName))));
+            shape.Fields.Add((member, TemplateValueReader.Read(value, member, new Place(where, fieldName))));
         }
-        return spec;
+        return shape;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool ReadBool(JsonNode json, string key, string where, bool fallback) => json.Get(key) switch
     {
         null => fallback,
@@ -119,7 +114,6 @@ public sealed partial class NodeTemplate
     private static long ReadInt(JsonNode json, Place where) =>
         json.IsInt || json.IsLong ? json.AsLong : throw TemplateValueReader.Fault(where, "a whole number", json);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 ReadVector3(JsonNode json, string key, string where, Vector3 fallback)
     {
         if (json.Get(key) is not { } v) return fallback;

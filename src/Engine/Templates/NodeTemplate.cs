@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Assets;
 using Engine.Logging;
 using Engine.Scene;
@@ -45,30 +44,19 @@ public sealed partial class NodeTemplate : Asset
 
     /// <summary>
     /// Loads the built-in resources the template refers to, so that instantiating it later finds them loaded
-    /// (pictures decode here, not on the main thread), and compiles the instantiation's code. Bundle assets are left
-    /// to the instantiation. Any thread.
+    /// (pictures decode here, not on the main thread). Bundle assets are left to the instantiation. Any thread.
     /// </summary>
     public void PreloadResources()
     {
         Preload(root);
-        PrepareInstantiationCode();
     }
 
-    private static int codePrepared;
-
-    // The instantiation's loops are compiled fully optimised at their first call; here that happens off the main thread.
-    private static void PrepareInstantiationCode()
+    private static void Preload(NodeShape shape)
     {
-        if (Interlocked.Exchange(ref codePrepared, 1) == 0)
-            Hosting.CodePreparation.PrepareOptimizedMethods(typeof(NodeTemplate), typeof(SerializedMember));
-    }
-
-    private static void Preload(NodeShape spec)
-    {
-        foreach (var component in spec.Components)
+        foreach (var component in shape.Components)
             foreach (var (_, value) in component.Fields)
                 value.Preload();
-        foreach (var child in spec.Children) Preload(child);
+        foreach (var child in shape.Children) Preload(child);
     }
 
     /// <summary>
@@ -88,7 +76,6 @@ public sealed partial class NodeTemplate : Asset
         });
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fill(Node node, NodeShape spec, List<(Component, ComponentShape)> built)
     {
         node.layer = spec.Layer;
@@ -112,7 +99,6 @@ public sealed partial class NodeTemplate : Asset
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ApplyFields(Component component, ComponentShape spec, TemplateScope scope)
     {
         foreach (var (member, value) in spec.Fields)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using System.Reflection;
 using Engine.Scene;
@@ -44,7 +43,6 @@ public sealed class SerializedMember
     public static IReadOnlyList<SerializedMember> Of(Type componentType) => cache.GetOrAdd(componentType, Collect);
 
     /// <summary>The serialized member of that name, or null.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SerializedMember? Find(Type componentType, string name)
     {
         foreach (var m in Of(componentType))

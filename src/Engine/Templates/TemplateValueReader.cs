@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Numerics;
 using Engine.Json;
@@ -13,7 +12,6 @@ namespace Engine.Templates;
 /// </summary>
 internal static class TemplateValueReader
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static TemplateValue Read(JsonNode json, SerializedMember member, Place where)
     {
         if (member.ElementType is { } element)
@@ -26,7 +24,6 @@ internal static class TemplateValueReader
         return ReadScalar(json, member.Type, member.Kind, where);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static TemplateValue ReadScalar(JsonNode json, Type type, ValueKind kind, Place where)
     {
         var scalarKind = kind is ValueKind.List or ValueKind.Array ? ValueKinds.Of(type)!.Value : kind;
@@ -73,7 +70,6 @@ internal static class TemplateValueReader
         throw Fault(where, "an asset reference {\"bundle\": …, \"asset\": …} or {\"resource\": …}", json);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static object? ReadPlain(JsonNode json, Type type, Place where)
     {
         if (type == typeof(string)) return json.IsString ? json.ToString() : throw Fault(where, "a string", json);
@@ -121,7 +117,6 @@ internal static class TemplateValueReader
         return new Rendering.Color32((byte)v[0], (byte)v[1], (byte)v[2], (byte)v[3]);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static object ReadNumber(JsonNode json, Type type, Place where)
     {
         if (!(json.IsInt || json.IsLong || json.IsDouble)) throw Fault(where, $"a number ({type.Name})", json);
@@ -137,7 +132,6 @@ internal static class TemplateValueReader
         catch (OverflowException) { throw Fault(where, $"a number that fits a {type.Name}", json); }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static object ReadEnum(JsonNode json, Type type, Place where)
     {
         if (json.IsInt || json.IsLong) return Enum.ToObject(type, json.AsLong);
@@ -174,7 +168,6 @@ internal static class TemplateValueReader
         return new(ReadColor(json, where));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color ReadColor(JsonNode json, Place where)
     {
         const string expected = "a colour [r, g, b] or [r, g, b, a] in 0..1, or \"#RRGGBB\" / \"#RRGGBBAA\"";
@@ -199,7 +192,6 @@ internal static class TemplateValueReader
     }
 
     /// <summary>Reads an array of exactly as many numbers as <paramref name="result"/> holds.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Numbers(JsonNode json, Place where, Span<float> result, string? expected = null)
     {
         if (!json.IsArray || json.Count != result.Length) throw Fault(where, expected ?? $"an array of {result.Length} numbers", json);

@@ -64,6 +64,8 @@ public static class Program
         Log.ToConsole = false;
         using var host = new HeadlessHost();
         byte[] json = Screen.Template();
+        // Building the input leaves megabytes of garbage; like the later rounds, the timing starts from a collected heap.
+        GC.Collect();
         var clock = Stopwatch.StartNew();
         var root = what == "template" ? NodeTemplate.Parse("list", json).Instantiate(null) : Screen.ByHand();
         double ms = clock.Elapsed.TotalMilliseconds;

@@ -10,7 +10,22 @@ namespace Engine.Templates;
 /// </summary>
 public sealed class SerializedMember
 {
-    private static readonly ConcurrentDictionary<Type, IReadOnlyList<SerializedMember>> cache = new();
+    private static readonly ConcurrentDictionary<Type, Members> cache = new();
+
+    // In order for copying, and by name for templates, which look a member up for every value they read.
+    private sealed class Members(List<SerializedMember> inOrder)
+    {
+        public readonly IReadOnlyList<SerializedMember> InOrder = inOrder;
+        public readonly Dictionary<string, SerializedMember> ByName = ByFirstName(inOrder);
+
+        // A member hidden by a derived one of the same name keeps the name: base members come first.
+        private static Dictionary<string, SerializedMember> ByFirstName(List<SerializedMember> members)
+        {
+            var byName = new Dictionary<string, SerializedMember>(members.Count, StringComparer.Ordinal);
+            foreach (var m in members) byName.TryAdd(m.Name, m);
+            return byName;
+        }
+    }
 
     private readonly FieldInfo? fieldInfo;
     private readonly PropertyInfo? propertyInfo;
@@ -22,9 +37,10 @@ public sealed class SerializedMember
         Type = type;
         Kind = kind;
         ElementType = ValueKinds.ElementOf(type);
+        Name = fieldInfo?.Name ?? propertyInfo!.Name;
     }
 
-    public string Name => fieldInfo?.Name ?? propertyInfo!.Name;
+    public string Name { get; }
     public Type Type { get; }
     public ValueKind Kind { get; }
 
@@ -40,15 +56,13 @@ public sealed class SerializedMember
     }
 
     /// <summary>The serialized members of a component type, base class members first.</summary>
-    public static IReadOnlyList<SerializedMember> Of(Type componentType) => cache.GetOrAdd(componentType, Collect);
+    public static IReadOnlyList<SerializedMember> Of(Type componentType) => MembersOf(componentType).InOrder;
 
     /// <summary>The serialized member of that name, or null.</summary>
-    public static SerializedMember? Find(Type componentType, string name)
-    {
-        foreach (var m in Of(componentType))
-            if (m.Name == name) return m;
-        return null;
-    }
+    public static SerializedMember? Find(Type componentType, string name) =>
+        MembersOf(componentType).ByName.GetValueOrDefault(name);
+
+    private static Members MembersOf(Type componentType) => cache.GetOrAdd(componentType, t => new Members(Collect(t)));
 
     private static List<SerializedMember> Collect(Type type)
     {

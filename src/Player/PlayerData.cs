@@ -86,7 +86,7 @@ public sealed class PlayerData : IDisposable
             Log.Warning($"PLAYER: no default font at {path}; labels without a font stay empty");
             return null;
         }
-        return new Font("wqy-microhei", File.ReadAllBytes(path));
+        return Font.FromFile(path, "wqy-microhei");
     }
 
     private static void TryDelete(string folder)

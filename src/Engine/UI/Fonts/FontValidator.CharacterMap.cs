@@ -2,7 +2,7 @@ namespace Engine.UI.Fonts;
 
 public static partial class FontValidator
 {
-    private sealed partial class FontFile
+    internal sealed partial class FontFile
     {
         // The rasteriser keeps the last Unicode subtable it finds (Windows BMP or full, or any Unicode platform one)
         // and answers every character from it; every answer it can give must be read inside 'cmap' and name a glyph.

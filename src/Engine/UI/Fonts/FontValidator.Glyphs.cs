@@ -38,6 +38,8 @@ public static partial class FontValidator
             states = new GlyphState[glyphCount];
         }
 
+        public int GlyphCount => glyphCount;
+
         /// <summary>
         /// Whether the rasteriser may read the outline of <paramref name="glyph"/> (and of the glyphs it is made of):
         /// checked, and read in from the file, on first call; a damaged glyph is logged once. Main thread.
@@ -150,7 +152,7 @@ public static partial class FontValidator
                 else if ((flags & 0x40) != 0) p += 4;
                 else if ((flags & 0x80) != 0) p += 8;
                 if (p > glyph.End) throw new FontFault($"'{glyph.Table}' has a component record that runs past its end");
-                CheckGlyphIndex(component, $"'{glyph.Table}'");
+                if (component >= glyphCount) CheckGlyphIndex(component, $"'{glyph.Table}'");
                 found.Add(component);
             }
             while ((flags & 0x20) != 0);

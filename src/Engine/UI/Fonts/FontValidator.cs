@@ -19,7 +19,14 @@ public static partial class FontValidator
         Open(FontSource.FromBytes(data), name);
     }
 
-    /// <summary>The font's checked file, opened (and kept on the font) on first call; throws <see cref="InvalidDataException"/> as <see cref="Check"/>.</summary>
+    /// <summary>
+    /// Checks <paramref name="font"/>'s file as a whole, once (the result stays with the font, so the text renderer
+    /// does not check it again); throws <see cref="InvalidDataException"/> as the other overload. Lets a loader
+    /// off the main thread do the reading and checking that the first label would otherwise do.
+    /// </summary>
+    public static void Check(Font font) => Open(font);
+
+    /// <summary>The font's checked file, opened (and kept on the font) on first call; throws <see cref="InvalidDataException"/> as <see cref="Check(byte[], string)"/>.</summary>
     internal static FontFile Open(Font font) => font.CheckedFile ??= Open(font.Source, font.name);
 
     private static FontFile Open(FontSource source, string name)

@@ -12,7 +12,7 @@ using Raylib_cs;
 using Font = Engine.Assets.Font;
 using Image = Engine.UI.Image;
 
-// Chat screens and long text, each against a reference measured in the same run:
+// Opening the CJK font, chat screens and long text, each against a reference measured in the same run:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/TextBench
 // (without a display the raylib comparison is skipped).
 const int Rounds = 5;

@@ -12,15 +12,47 @@ using Raylib_cs;
 using Font = Engine.Assets.Font;
 using Image = Engine.UI.Image;
 
-// Chat screens and long text, each against a reference measured in the same run:
+// Opening the CJK font, chat screens and long text, each against a reference measured in the same run:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/TextBench
 // (without a display the raylib comparison is skipped).
 const int Rounds = 5;
 var fontPath = Path.Combine(FindUp("samples"), "demo", "files", "fonts", "wqy-microhei.ttf");
 var font = new Font("wqy", File.ReadAllBytes(fontPath));
 
+MeasureFontOpen(fontPath);
 MeasureChat(font);
 MeasureLayout(font, fontPath);
+
+// Opening the CJK font and laying out a screen of text, against reading the whole file and checking every glyph up
+// front (how fonts were opened before outlines were checked on first use).
+static void MeasureFontOpen(string fontPath)
+{
+    string screen = MixedText(400);
+    var ours = OpenAndLayOut(() => Font.FromFile(fontPath), everyGlyph: false, screen);
+    var whole = OpenAndLayOut(() => new Font("wqy", File.ReadAllBytes(fontPath)), everyGlyph: true, screen);
+    Console.WriteLine($"font open + {screen.Length} characters   ours ms  whole-file ms  ratio   ours KiB read  whole-file KiB  ours KiB allocated  whole-file KiB allocated");
+    Console.WriteLine($"                               {ours.Ms,7:F2}  {whole.Ms,13:F2}  {ours.Ms / whole.Ms,5:F2}   {ours.Read / 1024,13}  {whole.Read / 1024,14}  {ours.Allocated / 1024,18}  {whole.Allocated / 1024,24}");
+}
+
+static (double Ms, long Read, long Allocated) OpenAndLayOut(Func<Font> open, bool everyGlyph, string text)
+{
+    var best = (Ms: double.MaxValue, Read: 0L, Allocated: 0L);
+    for (int round = 0; round < Rounds + 2; round++)
+    {
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        var font = open();
+        var file = FontValidator.Open(font);
+        if (everyGlyph)
+            for (int g = 0; g < file.GlyphCount; g++) file.IsDrawable(g);
+        new TextGenerator().Populate(text, new TextGenerationSettings(font, 20, 1f, TextAnchor.UpperLeft, HorizontalWrapMode.Wrap,
+            VerticalWrapMode.Overflow, new Rect(0, -10000, 600, 10000), 1f, Color32.white));
+        double ms = sw.Elapsed.TotalMilliseconds;
+        long read = font.Source is FileFontSource partly ? partly.BytesRead : font.Source.Length;
+        if (ms < best.Ms) best = (ms, read, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+    }
+    return best;
+}
 
 // 200 bubbles with 3 emoji each, every emoji stepping each frame, against the same bubbles with plain text.
 static void MeasureChat(Font font)

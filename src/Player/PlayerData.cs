@@ -2,6 +2,7 @@ using Engine.Assets;
 using Engine.Device;
 using Engine.IO;
 using Engine.Logging;
+using Engine.UI.Fonts;
 using Packer;
 using BuiltIn = Engine.Resources.Resources;
 
@@ -86,7 +87,10 @@ public sealed class PlayerData : IDisposable
             Log.Warning($"PLAYER: no default font at {path}; labels without a font stay empty");
             return null;
         }
-        return new Font("wqy-microhei", File.ReadAllBytes(path));
+        var font = Font.FromFile(path, "wqy-microhei");
+        // Read and checked here, on the preloading worker, rather than by the first label on the main thread.
+        FontValidator.Check(font);
+        return font;
     }
 
     private static void TryDelete(string folder)

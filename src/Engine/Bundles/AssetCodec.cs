@@ -26,11 +26,12 @@ public static class AssetCodec
         _ => throw new InvalidDataException($"Asset '{name}' has kind {kind}, which this build cannot decode"),
     };
 
-    /// <summary>A TrueType font (or collection) whose every table the text renderer reads checks out.</summary>
+    /// <summary>A TrueType font (or collection) whose every table the text renderer reads checks out (its glyphs are checked when first drawn).</summary>
     public static Font DecodeFont(string name, byte[] data)
     {
-        Engine.UI.Fonts.FontValidator.Check(data, name);
-        return new Font(name, data);
+        var font = new Font(name, data);
+        Engine.UI.Fonts.FontValidator.Open(font);
+        return font;
     }
 
     /// <summary>The referenced asset when it is a <typeparamref name="T"/>, else an error naming both.</summary>

@@ -40,7 +40,7 @@ internal static class ResourceLoaders
         if (type == typeof(Sprite)) return load(file, typeof(Texture)) is Texture t ? Sprite.Create(t) : null;
         if (type == typeof(NodeTemplate)) return NodeTemplate.Parse(name, File.ReadAllBytes(file));
         if (type == typeof(Texture)) return Texture.Decode(File.ReadAllBytes(file), name);
-        if (type == typeof(Font)) return new Font(name, File.ReadAllBytes(file));
+        if (type == typeof(Font)) return Font.FromFile(file, name);
         if (type == typeof(AudioClip)) return AudioClip.DecodeWav(File.ReadAllBytes(file), name);
         if (type == typeof(TextAsset)) return new TextAsset(name, File.ReadAllBytes(file));
         if (type == typeof(Asset)) return load(file, KindOf(file));

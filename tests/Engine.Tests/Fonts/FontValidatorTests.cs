@@ -27,9 +27,6 @@ public class FontValidatorTests
         { "short hmtx", "'hmtx' has 6 bytes; 3 glyphs" },
         { "more glyphs than loca", "'loca' has 8 bytes; 9 glyphs need 20" },
         { "loca past glyf", "glyph 2 lies at 34..1000" },
-        { "points past the glyph", "needs 16 bytes of coordinates for 4 points" },
-        { "composite of itself", "glyph 2 contains itself through its components" },
-        { "component out of range", "names glyph 300, but the font has 3 glyphs" },
         { "cmap subtable past cmap", "'cmap' is read at byte" },
         { "cmap glyph out of range", "'cmap' (U+0042) names glyph 3" },
         { "cmap search fields", "'cmap' is read at byte" },
@@ -48,6 +45,32 @@ public class FontValidatorTests
         Assert.Contains(reason, e.Message);
     }
 
+    // Each damages one outline; the font opens and its other glyphs still draw.
+    [Theory]
+    [InlineData("points past the glyph", 'A', null, "glyph 1, drawn as nothing: 'glyf, glyph 1' needs 16 bytes of coordinates for 4 points, past its end")]
+    [InlineData("composite of itself", 'B', 'A', "glyph 2, drawn as nothing: glyph 2 contains itself through its components")]
+    [InlineData("component out of range", 'B', 'A', "glyph 2, drawn as nothing: 'glyf, glyph 2' names glyph 300, but the font has 3 glyphs")]
+    public void A_damaged_glyph_is_found_at_first_use_drawn_as_nothing_and_logged_once(string damage, char damaged, char? sound, string warning)
+    {
+        var font = Damage(damage);
+        FontValidator.Check(font, "crafted");
+        using var log = new LogCapture();
+        var face = FontFace.Of(new Font("crafted", font));
+        Assert.Empty(log.Warnings);
+
+        var atlas = face.AtlasFor(20);
+        var glyph = atlas.Get(damaged);
+        atlas.Get(damaged, bold: true);
+        face.AtlasFor(31).Advance(damaged, bold: true);
+
+        Assert.Null(glyph.Page);
+        Assert.Equal(default, glyph.Box);
+        Assert.Equal(600 * face.ScaleFor(20), glyph.Advance, 3);
+        Assert.Equal($"UI: font 'crafted' has a damaged {warning}", Assert.Single(log.Warnings));
+        if (sound is { } c) Assert.NotNull(atlas.Get(c).Page);
+        Assert.Equal(sound is null ? 0 : 1, atlas.RasterisedCount);
+    }
+
     [Theory]
     [InlineData(0xFF)] // offsets and counts far out
     [InlineData(0x01)] // off by one
@@ -61,7 +84,11 @@ public class FontValidatorTests
             try { FontValidator.Check(font, "mutated"); }
             catch (InvalidDataException) { continue; }
             var atlas = FontFace.Of(new Font("mutated", font)).AtlasFor(24);
-            foreach (int c in "AB\u00e9\uFFFF") atlas.Get(c);
+            foreach (int c in "AB\u00e9\uFFFF")
+            {
+                atlas.Get(c);
+                atlas.Advance(c, bold: true);
+            }
             atlas.Kerning('A', 'B');
         }
     }

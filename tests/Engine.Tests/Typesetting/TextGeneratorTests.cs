@@ -130,7 +130,7 @@ public sealed class TextGeneratorTests : IDisposable
     [Fact]
     public void Best_fit_rasterises_glyphs_only_at_the_size_it_chooses()
     {
-        var own = new Font("wqy-own", Cjk.Data);
+        var own = new Font("wqy-own", Cjk.Source);
         var g = Generate(string.Concat(Enumerable.Repeat("中文", 20)),
             Settings(200, 100, font: own) with { ResizeTextForBestFit = true, ResizeTextMinSize = 8, ResizeTextMaxSize = 60 });
         var face = FontFace.Of(own);

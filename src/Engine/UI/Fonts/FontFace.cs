@@ -11,18 +11,17 @@ namespace Engine.UI.Fonts;
 internal sealed class FontFace
 {
     private readonly StbTrueType.stbtt_fontinfo info;
+    private readonly FontValidator.FontFile file;
     private readonly Dictionary<int, GlyphAtlas> atlases = new();
     private readonly GlyphPages pages;
 
     private unsafe FontFace(Font font)
     {
-        // The rasteriser trusts the file's offsets; fonts made in memory never went through a bundle's check.
-        FontValidator.Check(font.Data, font.name);
+        // The rasteriser trusts the file's offsets; fonts made in memory or read from disk never went through a bundle's check.
+        file = FontValidator.Open(font);
         pages = new GlyphPages(font.name);
-        int offset;
-        fixed (byte* data = font.Data) offset = StbTrueType.stbtt_GetFontOffsetForIndex(data, 0);
-        info = offset < 0 ? null! : PinnedFontInfo.Open(font.Data, offset)!;
-        if (info is null) throw new InvalidDataException($"Font '{font.name}' is not a TrueType or OpenType font ({font.Data.Length} bytes)");
+        info = FontInfo.Open(font.Source)
+            ?? throw new InvalidDataException($"Font '{font.name}' is not a TrueType or OpenType font ({font.Source.Length} bytes)");
         int ascent, descent, lineGap;
         StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
         Ascent = ascent;
@@ -53,7 +52,7 @@ internal sealed class FontFace
     public GlyphAtlas AtlasFor(int pixelSize)
     {
         if (!atlases.TryGetValue(pixelSize, out var atlas))
-            atlases[pixelSize] = atlas = new GlyphAtlas(info, ScaleFor(pixelSize), pages);
+            atlases[pixelSize] = atlas = new GlyphAtlas(info, file, ScaleFor(pixelSize), pages);
         return atlas;
     }
 }

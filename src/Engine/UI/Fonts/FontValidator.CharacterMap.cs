@@ -2,7 +2,7 @@ namespace Engine.UI.Fonts;
 
 public static partial class FontValidator
 {
-    private sealed partial class FontFile
+    internal sealed partial class FontFile
     {
         // The rasteriser keeps the last Unicode subtable it finds (Windows BMP or full, or any Unicode platform one)
         // and answers every character from it; every answer it can give must be read inside 'cmap' and name a glyph.
@@ -31,13 +31,13 @@ public static partial class FontValidator
         private void CheckByteMap(FontRegion cmap, long map)
         {
             int entries = cmap.U16(map + 2) - 6;
-            for (int c = 0; c < entries; c++) CheckGlyphIndex(cmap.U8(map + 6 + c), $"'cmap' (U+{c:X4})");
+            for (int c = 0; c < entries; c++) CheckMappedGlyph(cmap.U8(map + 6 + c), c, c);
         }
 
         private void CheckTrimmedMap(FontRegion cmap, long map)
         {
             int first = cmap.U16(map + 6), entries = cmap.U16(map + 8);
-            for (int i = 0; i < entries; i++) CheckGlyphIndex(cmap.U16(map + 10 + 2L * i), $"'cmap' (U+{first + i:X4})");
+            for (int i = 0; i < entries; i++) CheckMappedGlyph(cmap.U16(map + 10 + 2L * i), first + i, first + i);
         }
 
         private void CheckGroupMap(FontRegion cmap, long map, bool ranges)
@@ -50,7 +50,7 @@ public static partial class FontValidator
                 long group = map + 16 + 12 * i;
                 long first = cmap.U32(group), last = cmap.U32(group + 4), glyph = cmap.U32(group + 8);
                 if (first > last) continue; // never matched
-                CheckGlyphIndex(ranges ? glyph + (last - first) : glyph, $"'cmap' (U+{first:X4}..U+{last:X4})");
+                CheckMappedGlyph(ranges ? glyph + (last - first) : glyph, first, last);
             }
         }
 
@@ -80,8 +80,15 @@ public static partial class FontValidator
                 int glyph = rangeOffset == 0
                     ? (c + cmap.S16(deltas + 2 * item)) & 0xFFFF
                     : cmap.U16(offsets + 2 * item + rangeOffset + 2L * (c - start));
-                CheckGlyphIndex(glyph, $"'cmap' (U+{c:X4})");
+                CheckMappedGlyph(glyph, c, c);
             }
+        }
+
+        // The characters are spelt out only when the check fails: a segment map is checked for all 65,536 of them.
+        private void CheckMappedGlyph(long glyph, long first, long last)
+        {
+            if (glyph >= glyphCount)
+                CheckGlyphIndex(glyph, first == last ? $"'cmap' (U+{first:X4})" : $"'cmap' (U+{first:X4}..U+{last:X4})");
         }
     }
 }

@@ -2,7 +2,7 @@ namespace Engine.UI.Fonts;
 
 public static partial class FontValidator
 {
-    private sealed partial class FontFile
+    internal sealed partial class FontFile
     {
         // The rasteriser reads pair kerning from 'GPOS' when the font has one, else from 'kern'.
         private void CheckKerning()

@@ -14,6 +14,8 @@ internal readonly record struct Glyph(Texture? Page, Rect UV, Rect Box, float Ad
 internal sealed class GlyphAtlas
 {
     private readonly StbTrueType.stbtt_fontinfo info;
+    // Every outline is checked (and read in) before the rasteriser reads it.
+    private readonly FontValidator.FontFile file;
     private readonly float scale;
     private readonly Dictionary<int, Glyph> glyphs = new();
     private readonly Dictionary<int, int> indices = new();
@@ -22,9 +24,10 @@ internal sealed class GlyphAtlas
     private readonly bool hasKerning;
     private readonly GlyphPages pages;
 
-    public GlyphAtlas(StbTrueType.stbtt_fontinfo info, float scale, GlyphPages pages)
+    public GlyphAtlas(StbTrueType.stbtt_fontinfo info, FontValidator.FontFile file, float scale, GlyphPages pages)
     {
         this.info = info;
+        this.file = file;
         this.scale = scale;
         this.pages = pages;
         hasKerning = info.kern != 0 || info.gpos != 0;
@@ -51,7 +54,7 @@ internal sealed class GlyphAtlas
         int advance, bearing, x0, y0, x1, y1;
         int glyph = GlyphIndex(codepoint);
         StbTrueType.stbtt_GetGlyphHMetrics(info, glyph, &advance, &bearing);
-        if (!bold) return advance * scale;
+        if (!bold || !file.IsDrawable(glyph)) return advance * scale;
         StbTrueType.stbtt_GetGlyphBitmapBox(info, glyph, scale, scale, &x0, &y0, &x1, &y1);
         return advance * scale + Smear(x1 - x0, y1 - y0);
     }
@@ -78,6 +81,8 @@ internal sealed class GlyphAtlas
     {
         int advance, bearing, x0, y0, x1, y1;
         StbTrueType.stbtt_GetGlyphHMetrics(info, glyph, &advance, &bearing);
+        // A damaged outline is drawn as nothing, the way a space is.
+        if (!file.IsDrawable(glyph)) return new Glyph(null, default, default, advance * scale);
         StbTrueType.stbtt_GetGlyphBitmapBox(info, glyph, scale, scale, &x0, &y0, &x1, &y1);
         int gw = x1 - x0, h = y1 - y0;
         // A font without a bold face is emboldened by smearing each row one pixel to the right per 16 pixels of size.

@@ -57,8 +57,8 @@ internal sealed class PlayerStart : IDisposable
     private static Ready Make(PlayerOptions options)
     {
         StartupCompilation.Begin(options.DataDir is { } dir ? Path.GetFullPath(dir) : Application.persistentDataPath);
-        // Loading the sound library takes tens of milliseconds; the first recording waits for it.
-        if (options.Microphone is null) Microphone.Backend = PendingMicrophoneBackend.Start(OpenAlMicrophoneBackend.TryCreate);
+        // The capture library loads when a script first lists or opens a microphone.
+        if (options.Microphone is null) Microphone.Backend = new DeferredMicrophoneBackend(OpenAlMicrophoneBackend.TryCreate);
         var data = PlayerData.Prepare(options);
         var preload = PreloadStartScene();
         LuaManager.WarmUpInBackground();

@@ -31,22 +31,20 @@ public sealed class NullMicrophoneBackend : IMicrophoneBackend
 }
 
 /// <summary>
-/// A backend that is still being made on a worker (loading a sound library takes tens of milliseconds); the first
-/// use waits for it. A backend that could not be made (null, or a failure) is "no device".
+/// A backend made on its first use: loading a sound library costs tens of milliseconds and megabytes that a session
+/// which never records should not pay at its start. A backend that could not be made (null, or a failure) is
+/// "no device". Main thread.
 /// </summary>
-public sealed class PendingMicrophoneBackend(Task<IMicrophoneBackend?> making) : IMicrophoneBackend
+public sealed class DeferredMicrophoneBackend(Func<IMicrophoneBackend?> make) : IMicrophoneBackend
 {
     private IMicrophoneBackend? made;
-
-    /// <summary>Starts <paramref name="make"/> on a worker.</summary>
-    public static PendingMicrophoneBackend Start(Func<IMicrophoneBackend?> make) => new(Task.Run(make));
 
     private IMicrophoneBackend Made
     {
         get
         {
             if (made is not null) return made;
-            try { made = making.GetAwaiter().GetResult(); }
+            try { made = make(); }
             catch (Exception e) { Engine.Logging.Log.Warning($"MICROPHONE: no capture backend ({e.Message}); recording reports no device"); }
             return made ??= NullMicrophoneBackend.Instance;
         }

@@ -1,3 +1,7 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Engine.Assets.Pictures;
 
 /// <summary>
@@ -30,6 +34,7 @@ internal sealed class PngPixels
     {
         var header = file.Header;
         int count = rgba.Length / 4;
+        if (row.Length < header.RowBytes(count)) throw new ArgumentException($"A row of {count} pixels needs {header.RowBytes(count)} bytes, got {row.Length}", nameof(row));
         switch (header.ColourType, header.BitDepth)
         {
             case (PngColourType.Grey, 16): Grey16(row, rgba, count); break;
@@ -71,9 +76,12 @@ internal sealed class PngPixels
 
     private void Rgb8(ReadOnlySpan<byte> row, Span<byte> rgba, int count)
     {
-        for (int i = 0, s = 0; i < count; i++, s += 3)
+        // Expand checked that the row holds count pixels.
+        ref byte start = ref MemoryMarshal.GetReference(row);
+        for (int i = 0; i < count; i++)
         {
-            byte r = row[s], g = row[s + 1], b = row[s + 2];
+            ref byte s = ref Unsafe.Add(ref start, i * 3);
+            byte r = s, g = Unsafe.Add(ref s, 1), b = Unsafe.Add(ref s, 2);
             Put(rgba, i, r, g, b, hasKey && r == keyR && g == keyG && b == keyB ? (byte)0 : (byte)255);
         }
     }
@@ -112,12 +120,12 @@ internal sealed class PngPixels
 
     private static int GreyScale(int depth) => depth switch { 1 => 0xFF, 2 => 0x55, 4 => 0x11, _ => 1 };
 
+    // Callers keep i under rgba.Length / 4.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Put(Span<byte> rgba, int i, byte r, byte g, byte b, byte a)
     {
-        var p = rgba.Slice(i * 4, 4);
-        p[3] = a;
-        p[0] = r;
-        p[1] = g;
-        p[2] = b;
+        uint pixel = (uint)(r | g << 8 | b << 16 | a << 24);
+        if (!BitConverter.IsLittleEndian) pixel = BinaryPrimitives.ReverseEndianness(pixel);
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref MemoryMarshal.GetReference(rgba), i * 4), pixel);
     }
 }

@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Runtime.Intrinsics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -23,8 +23,9 @@ internal static class PngFilters
                 return true;
             case 2:
                 int v = 0;
-                for (; v + Vector<byte>.Count <= n; v += Vector<byte>.Count)
-                    Vector.StoreUnsafe(Vector.LoadUnsafe(ref x, (nuint)v) + Vector.LoadUnsafe(ref b, (nuint)v), ref x, (nuint)v);
+                // A fixed width, so ahead-of-time compiled code keeps this loop (it is most rows of most pictures).
+                for (; v + Vector128<byte>.Count <= n; v += Vector128<byte>.Count)
+                    (Vector128.LoadUnsafe(ref x, (nuint)v) + Vector128.LoadUnsafe(ref b, (nuint)v)).StoreUnsafe(ref x, (nuint)v);
                 for (; v < n; v++) At(ref x, v) += At(ref b, v);
                 return true;
             case 3:

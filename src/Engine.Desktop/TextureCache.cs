@@ -50,7 +50,7 @@ internal sealed class TextureCache : IDisposable
     private static unsafe Texture2D Upload(EngineTexture t)
     {
         Texture2D gpu;
-        fixed (byte* data = t.Pixels)
+        fixed (byte* data = t.PixelData)
         {
             var image = new Image { Data = data, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(image);
@@ -65,7 +65,7 @@ internal sealed class TextureCache : IDisposable
     {
         if (entry.Gpu.Width == t.width && entry.Gpu.Height == t.height)
         {
-            fixed (byte* data = t.Pixels) Raylib.UpdateTexture(entry.Gpu, data);
+            fixed (byte* data = t.PixelData) Raylib.UpdateTexture(entry.Gpu, data);
         }
         else
         {

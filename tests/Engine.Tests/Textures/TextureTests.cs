@@ -20,6 +20,40 @@ public sealed class TextureTests
         Assert.True(texture.HasPixelsInMemory);
     }
 
+    [Fact]
+    public void A_decoded_png_holds_its_pixels_natively_until_released_and_decodes_natively_again()
+    {
+        var texture = Texture.Decode(PngEncoder.Encode(Red2x2, 2, 2), "red");
+        var first = texture.NativePixels!;
+
+        Assert.Equal(Red2x2, texture.PixelData.ToArray());
+        Assert.True(texture.ReleasePixels());
+
+        Assert.True(first.IsClosed);
+        Assert.Equal((255, 0, 0, 255), texture.GetPixel(1, 0));
+        var again = texture.NativePixels!;
+        Assert.False(again.IsClosed);
+        texture.DestroyNow();
+        Assert.True(again.IsClosed);
+    }
+
+    [Fact]
+    public void Reading_the_managed_pixels_of_a_decoded_png_moves_them_out_of_native_memory()
+    {
+        var texture = Texture.Decode(PngEncoder.Encode(Red2x2, 2, 2), "red");
+        var native = texture.NativePixels!;
+
+        var pixels = texture.Pixels;
+
+        Assert.Equal(Red2x2, pixels);
+        Assert.True(native.IsClosed);
+        Assert.Null(texture.NativePixels);
+        Assert.Same(pixels, texture.Pixels);
+        Assert.True(texture.ReleasePixels());
+        Assert.Equal(Red2x2, texture.Pixels);
+        Assert.Null(texture.NativePixels);
+    }
+
     public static TheoryData<string, Func<Texture>> KeptTextures => new()
     {
         { "made from pixels", () => new Texture(2, 2, (byte[])Red2x2.Clone()) },

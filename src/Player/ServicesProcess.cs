@@ -39,6 +39,10 @@ internal sealed class ServicesProcess : LocalServices.IRunning
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "DevServers.dll"), "all", "--port", "0", "--tcp-port", "0",
                      "--root", updateFolder, "--voice", voiceFolder, "--until-input-ends" })
             start.ArgumentList.Add(a);
+        // A diagnostics tool that started the Player (a trace, a profiler) hands its port on to the processes the
+        // Player starts, usually told to wait for the tool: the services would wait for ever and never be ready.
+        start.Environment.Remove("DOTNET_DiagnosticPorts");
+        start.Environment.Remove("DOTNET_DefaultDiagnosticPortSuspend");
         var process = Process.Start(start) ?? throw new InvalidOperationException("the services program did not start");
         try
         {

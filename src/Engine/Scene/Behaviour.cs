@@ -49,11 +49,11 @@ public abstract partial class Behaviour : Component
         if (shouldRun)
         {
             loop.Behaviours.Add(this);
-            Guard(OnEnable, "OnEnable");
+            Guard(static b => b.OnEnable(), "OnEnable");
         }
         else
         {
-            Guard(OnDisable, "OnDisable");
+            Guard(static b => b.OnDisable(), "OnDisable");
             loop.Behaviours.Remove(this);
             if (!node.activeInHierarchy || IsDestroyPending || IsDestroyed) StopAllRoutines();
         }
@@ -63,19 +63,20 @@ public abstract partial class Behaviour : Component
     {
         if (Started) return;
         Started = true;
-        Guard(Start, "Start");
+        Guard(static b => b.Start(), "Start");
     }
 
-    internal void RunUpdate() => Guard(Update, "Update");
-    internal void RunLateUpdate() => Guard(LateUpdate, "LateUpdate");
-    internal void RunFixedUpdate() => Guard(FixedUpdate, "FixedUpdate");
-    internal void RunPause(bool paused) => Guard(() => OnApplicationPause(paused), "OnApplicationPause");
-    internal void RunFocus(bool focused) => Guard(() => OnApplicationFocus(focused), "OnApplicationFocus");
-    internal void RunQuit() => Guard(OnApplicationQuit, "OnApplicationQuit");
+    internal void RunUpdate() => Guard(static b => b.Update(), "Update");
+    internal void RunLateUpdate() => Guard(static b => b.LateUpdate(), "LateUpdate");
+    internal void RunFixedUpdate() => Guard(static b => b.FixedUpdate(), "FixedUpdate");
+    internal void RunPause(bool paused) => Guard(b => b.OnApplicationPause(paused), "OnApplicationPause");
+    internal void RunFocus(bool focused) => Guard(b => b.OnApplicationFocus(focused), "OnApplicationFocus");
+    internal void RunQuit() => Guard(static b => b.OnApplicationQuit(), "OnApplicationQuit");
 
-    private void Guard(Action hook, string what)
+    // Static hooks: a delegate made from the virtual method itself would be a new object on every frame.
+    private void Guard(Action<Behaviour> hook, string what)
     {
-        try { hook(); }
+        try { hook(this); }
         catch (Exception e) { Log.Exception(e, $"{GetType().Name}.{what}"); }
     }
 }

@@ -42,7 +42,18 @@ public sealed partial class Node
         return null;
     }
 
-    public T[] GetComponents<T>() where T : class => components.Where(c => !c.IsDestroyed).OfType<T>().ToArray();
+    public T[] GetComponents<T>() where T : class
+    {
+        int count = 0;
+        foreach (var c in components)
+            if (c is T && !c.IsDestroyed) count++;
+        if (count == 0) return [];
+        var found = new T[count];
+        count = 0;
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) found[count++] = t;
+        return found;
+    }
 
     /// <summary>The first component of type T on this node or its descendants (depth first), skipping inactive nodes unless asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class

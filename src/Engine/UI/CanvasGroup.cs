@@ -17,11 +17,13 @@ public sealed class CanvasGroup : Scene.Behaviour
     {
         float a = 1f;
         bool blocks = true, interact = true;
+        // Asked for every selectable every frame: the components are walked in place, nothing is collected.
         for (var n = node; n is not null; n = n.Parent)
         {
-            foreach (var g in n.GetComponents<CanvasGroup>())
+            var components = n.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!g.isActiveAndEnabled) continue;
+                if (components[i] is not CanvasGroup { IsDestroyed: false, isActiveAndEnabled: true } g) continue;
                 a *= g.alpha;
                 blocks &= g.blocksRaycasts;
                 interact &= g.interactable;

@@ -18,10 +18,12 @@ internal static class CanvasLayout
     /// <summary>Moves every rectangle below <paramref name="node"/> (inactive ones too) to its anchored position.</summary>
     public static void Arrange(Node node)
     {
-        foreach (var child in node.Children)
+        // Every frame over every node: indexed, as a foreach over the list's interface boxes its enumerator.
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.GetComponent<UIRect>()?.ApplyPosition();
-            Arrange(child);
+            children[i].GetComponent<UIRect>()?.ApplyPosition();
+            Arrange(children[i]);
         }
     }
 

@@ -22,12 +22,20 @@ public abstract class LayoutGroup : Scene.Behaviour
 
     protected UIRect Rect => UIRect.EnsureOn(node);
 
+    private readonly List<UIRect> children = new();
+
+    /// <summary>
+    /// The children that take part, gathered again on every call into one list kept by the group (layout runs every
+    /// frame). A call made while an earlier one's list is still walked gathers the same children: only this group's
+    /// own passes ask, and none of them changes the hierarchy.
+    /// </summary>
     protected List<UIRect> Children()
     {
-        var list = new List<UIRect>();
-        foreach (var child in node.Children)
-            if (LayoutUtility.TakesPart(child)) list.Add(child.GetComponent<UIRect>()!);
-        return list;
+        children.Clear();
+        var nodes = node.Children;
+        for (int i = 0; i < nodes.Count; i++)
+            if (LayoutUtility.TakesPart(nodes[i])) children.Add(nodes[i].GetComponent<UIRect>()!);
+        return children;
     }
 
     protected float Padding(int axis) => axis == 0 ? paddingLeft + paddingRight : paddingTop + paddingBottom;

@@ -24,14 +24,13 @@ public static class LayoutRebuilder
     private static void Axis(Node node, int axis)
     {
         if (!node.activeInHierarchy) return;
-        foreach (var c in node.Components)
-        {
-            if (c is ContentSizeFitter { isActiveAndEnabled: true } fitter) fitter.Fit(axis);
-        }
-        foreach (var c in node.Components)
-        {
-            if (c is LayoutGroup { isActiveAndEnabled: true } group) group.SetChildren(axis);
-        }
-        foreach (var child in node.Children) Axis(child, axis);
+        // Indexed: this walks every node of every canvas each frame, and a foreach over the lists' interface boxes.
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ContentSizeFitter { isActiveAndEnabled: true } fitter) fitter.Fit(axis);
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is LayoutGroup { isActiveAndEnabled: true } group) group.SetChildren(axis);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Axis(children[i], axis);
     }
 }

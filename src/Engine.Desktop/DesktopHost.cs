@@ -20,6 +20,8 @@ public sealed class DesktopHost : IDisposable
     private readonly Stopwatch clock = new();
     private readonly FramePacer pacer;
     private double lastFrame;
+    private bool unpacedNow;
+    private readonly DrawPacing drawPacing = new();
     private bool focused = true, minimized;
     private bool disposed;
 
@@ -104,6 +106,7 @@ public sealed class DesktopHost : IDisposable
         double now = clock.Elapsed.TotalSeconds;
         float delta = (float)(now - lastFrame);
         lastFrame = now;
+        Renderer.Draws = drawPacing.Draws(now, unpacedNow);
         Loop.RunFrame(delta);
         audio?.Update();
     }
@@ -138,7 +141,8 @@ public sealed class DesktopHost : IDisposable
     {
         input.Collect();
         // Unpaced frames (the boot, until the scripts run) wait for nothing but still record every change.
-        int rate = Unpaced?.Invoke() == true ? 0 : Application.targetFrameRate;
+        unpacedNow = Unpaced?.Invoke() == true;
+        int rate = unpacedNow ? 0 : Application.targetFrameRate;
         PollsLastFrame = pacer.Wait(rate, input.Poll);
     }
 

@@ -23,9 +23,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderBackend, IDisposab
     /// <summary>The last frame's draw list (the benchmarks and tests read its batches).</summary>
     public DrawList LastFrame => list;
 
+    /// <summary>
+    /// While false, frames are not drawn (unless one is to be kept as a PNG): the window keeps its last picture,
+    /// and only the window's events are read, as the end of drawing would have.
+    /// </summary>
+    public bool Draws { get; set; } = true;
+
     public void Render(GameLoop loop)
     {
         this.loop = loop;
+        if (!Draws && CapturePath is null)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
         FrameBuilder.Build(loop, list);
         Raylib.BeginDrawing();
         player.Play(list, wholeFrame: true);

@@ -1,16 +1,23 @@
+using System.Net.Sockets;
+
 namespace Engine.Desktop.X11;
 
 /// <summary>
 /// Whether an X server may answer where DISPLAY points: the window library dereferences null when it finds none,
-/// so the host asks first. No connection is made (no Xlib call before the window library's own, and no socket
-/// machinery on the start's path): a local server shows as its socket file, or as a listening abstract socket. A
-/// display on another host is left to the window library.
+/// so the host asks first. No Xlib call is made before the window library's own. A local server shows as a
+/// listening socket in /proc/net/unix (its socket file or an abstract socket); a socket file that is not listed
+/// there (a server in another network namespace, or one that died and left its file) is tried once with a plain
+/// connection. A display on another host is left to the window library.
 /// </summary>
 internal static class DisplayProbe
 {
     private const string ListeningFlag = "00010000";
+    private const string SocketFolder = "/tmp/.X11-unix";
 
-    public static bool ServerMayAnswer(string? display)
+    public static bool ServerMayAnswer(string? display) => ServerMayAnswer(display, SocketFolder);
+
+    /// <summary>The same, with the local servers' sockets in <paramref name="socketFolder"/>.</summary>
+    internal static bool ServerMayAnswer(string? display, string socketFolder)
     {
         if (string.IsNullOrWhiteSpace(display)) return false;
         int colon = display.LastIndexOf(':');
@@ -20,8 +27,8 @@ internal static class DisplayProbe
         int dot = number.IndexOf('.');
         if (dot >= 0) number = number[..dot];
         if (!int.TryParse(number, out int n) || n < 0) return false;
-        string path = $"/tmp/.X11-unix/X{n}";
-        return File.Exists(path) || IsListening(path);
+        string path = $"{socketFolder}/X{n}";
+        return IsListening(path) || (File.Exists(path) && Accepts(path));
     }
 
     // /proc/net/unix: "Num RefCount Protocol Flags Type St Inode Path", an abstract socket's path starting with '@'.
@@ -38,5 +45,17 @@ internal static class DisplayProbe
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return false;
+    }
+
+    // Refused at once when nothing listens behind the file; the server drops a connection that never speaks.
+    private static bool Accepts(string path)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (SocketException) { return false; }
     }
 }

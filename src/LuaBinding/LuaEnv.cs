@@ -100,7 +100,7 @@ public sealed partial class LuaEnv : IDisposable
     private readonly KeraLua.Lua lua;
     private readonly IntPtr entry;
     private readonly bool raisesNatively;
-    private readonly int ownerThread;
+    private int ownerThread;
     private readonly int tracebackRef, wrapRef, userdataCacheRef, indexFactoryRef, newIndexFactoryRef, innerTracebacksRef, lastTracebackRef, nextRef;
     private bool disposed;
     private int callDepth;
@@ -269,6 +269,17 @@ public sealed partial class LuaEnv : IDisposable
         IntPtr L = ActiveState;
         EnsureStack(L, values);
         return L;
+    }
+
+    /// <summary>
+    /// Hands the environment to the calling thread: an environment made ready on a worker is used from then on
+    /// by the thread that calls this, and never again by the one that made it.
+    /// </summary>
+    public void MoveToCurrentThread()
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(LuaEnv), "The Lua environment is closed");
+        if (IsExecuting) throw new InvalidOperationException("The Lua environment cannot change threads while its scripts are running");
+        ownerThread = Environment.CurrentManagedThreadId;
     }
 
     internal void CheckThread()

@@ -83,6 +83,30 @@ public class HardeningTests
         Assert.Equal(1L, env.Eval("f()"));
     }
 
+    [Fact]
+    public void AnEnvironmentMadeOnAWorkerMovesToTheThreadThatTakesIt()
+    {
+        static T OnOwnThread<T>(Func<T> work)
+        {
+            T result = default!;
+            var t = new Thread(() => result = work());
+            t.Start();
+            t.Join();
+            return result;
+        }
+        using var env = OnOwnThread(() =>
+        {
+            var e = LuaFixture.Create();
+            e.DoString("function f() return 2 end");
+            return e;
+        });
+        Assert.IsType<InvalidOperationException>(Record.Exception(() => env.DoString("return 1")));
+
+        env.MoveToCurrentThread();
+        Assert.Equal(2L, env.Eval("f()"));
+        Assert.IsType<InvalidOperationException>(OnOwnThread(() => Record.Exception(() => env.DoString("return 1"))));
+    }
+
     [Theory]
     [InlineData("Calc.Delay(2^40)", null)]
     [InlineData("Calc.Delay(math.maxinteger)", null)]

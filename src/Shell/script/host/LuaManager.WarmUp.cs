@@ -3,25 +3,38 @@ using LuaBinding;
 
 public partial class LuaManager
 {
-    private static Task? warmUp;
+    private static Task<LuaEnv?>? prepared;
 
     /// <summary>
-    /// Builds a throwaway environment with every export on a worker while the window opens, so that the first
-    /// <see cref="Launch"/> finds the reflection and the compiled code of the exports ready. Call once the data
-    /// folders are set.
+    /// Makes the first <see cref="Launch"/>'s environment on a worker while the window opens: the state and every
+    /// export of the shell, which is the bulk of a launch. Call once the data folders are set; the hosting program's
+    /// classes may still be added until the launch.
     /// </summary>
-    public static void WarmUpInBackground() => warmUp ??= Task.Run(WarmUp);
+    public static void WarmUpInBackground() => prepared ??= Task.Run(Prepare);
 
-    private static void WarmUp()
+    private static LuaEnv? Prepare()
     {
+        LuaEnv? env = null;
         try
         {
-            using var env = new LuaEnv(EnvOptions());
-            ScriptExports.Register(env);
+            env = new LuaEnv(EnvOptions());
+            ScriptExports.RegisterShell(env);
+            return env;
         }
-        catch (Exception e) { Log.Exception(e, "LUA: warming up the script exports"); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "LUA: preparing the script exports");
+            env?.Dispose();
+            return null;
+        }
     }
 
-    // Launch does not export beside a warm-up still under way: the two would only contend for the same caches.
-    private static void AwaitWarmUp() => warmUp?.Wait();
+    /// <summary>The prepared environment, handed to this thread, once; null when none was prepared or it failed.</summary>
+    private static LuaEnv? TakePrepared()
+    {
+        var task = Interlocked.Exchange(ref prepared, null);
+        if (task?.Result is not { } env) return null;
+        env.MoveToCurrentThread();
+        return env;
+    }
 }

@@ -39,11 +39,15 @@ public partial class LuaManager : Singleton<LuaManager>
         }
         if (m_luaEnv is not null) ShutDownLuaEnv();
         if (UnsafeScripts) Log.Warning("LUA: unsafe scripts: the full standard libraries are open (shell commands, native modules, files anywhere)");
-        AwaitWarmUp();
-        var env = new LuaEnv(EnvOptions());
+        var env = TakePrepared();
+        if (env is null)
+        {
+            env = new LuaEnv(EnvOptions());
+            ScriptExports.RegisterShell(env);
+        }
         m_luaEnv = env;
         env.IsObjectAlive = o => o is not Engine.Scene.EngineObject e || Engine.Scene.EngineObject.IsValid(e);
-        ScriptExports.Register(env);
+        ScriptExports.RegisterHostClasses(env);
         env.AddSearcher(GetLuaScriptLoader);
         env.DoString("require 'start.startup'", "LuaManager");
         IsReady = true;

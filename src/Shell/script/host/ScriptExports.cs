@@ -76,8 +76,20 @@ public static partial class ScriptExports
 
     public static void Register(LuaEnv env)
     {
+        RegisterShell(env);
+        RegisterHostClasses(env);
+    }
+
+    /// <summary>The shell's values and classes: the same for every environment.</summary>
+    public static void RegisterShell(LuaEnv env)
+    {
         RegisterValues(env);
         foreach (var (type, members) in classes) env.Register(type, members ?? DefaultMembers(type));
+    }
+
+    /// <summary>The hosting program's classes, as they are registered now.</summary>
+    public static void RegisterHostClasses(LuaEnv env)
+    {
         lock (hostClasses)
             foreach (var (type, members) in hostClasses) env.Register(type, members ?? DefaultMembers(type));
     }

@@ -13,7 +13,11 @@ internal sealed unsafe class MemoryFontSource : FontSource
         pin = GCHandle.Alloc(data, GCHandleType.Pinned);
     }
 
-    ~MemoryFontSource() => pin.Free();
+    // A constructor refused before the pin leaves nothing to free: the finalizer still runs.
+    ~MemoryFontSource()
+    {
+        if (pin.IsAllocated) pin.Free();
+    }
 
     public byte[] Bytes { get; }
 

@@ -58,4 +58,12 @@ public sealed class FileFontTests : IDisposable
         Assert.Equal("Font 'junk' is not a TrueType or OpenType file", e.Message);
         Assert.Throws<FileNotFoundException>(() => Font.FromFile(Path.Combine(folder, "none.ttf")));
     }
+
+    [Fact]
+    public void A_font_refused_for_lack_of_bytes_leaves_nothing_that_fails_when_collected()
+    {
+        Assert.Throws<ArgumentNullException>(() => new Font("none", (byte[])null!));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Engine.Device;
 
 public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IPhonePlayer }
@@ -42,7 +40,7 @@ public static class Application
 
     public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
-    public static SystemLanguage systemLanguage { get; set; } = FromCulture(CultureInfo.CurrentUICulture);
+    public static SystemLanguage systemLanguage { get; set; } = FromLocale(SystemLocale.Name());
 
     public static NetworkReachability internetReachability
     {
@@ -74,14 +72,14 @@ public static class Application
 
     internal static void SetFocused(bool focused) => isFocused = focused;
 
-    public static SystemLanguage FromCulture(CultureInfo c) => c.Name switch
+    /// <summary>The language of a locale name ("zh-CN", "pt_BR", "zh-Hant-TW"); no name is English.</summary>
+    public static SystemLanguage FromLocale(string name)
     {
-        "zh-CN" or "zh-Hans" or "zh-SG" => SystemLanguage.ChineseSimplified,
-        "zh-TW" or "zh-HK" or "zh-Hant" or "zh-MO" => SystemLanguage.ChineseTraditional,
-        _ => c.TwoLetterISOLanguageName switch
+        var parts = name.Split('-', '_');
+        return parts[0].ToLowerInvariant() switch
         {
-            "zh" => SystemLanguage.ChineseSimplified,
-            "en" or "iv" => SystemLanguage.English,
+            "" or "en" => SystemLanguage.English,
+            "zh" => parts.Any(p => p is "Hant" or "TW" or "HK" or "MO") ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified,
             "ja" => SystemLanguage.Japanese,
             "ko" => SystemLanguage.Korean,
             "fr" => SystemLanguage.French,
@@ -90,8 +88,8 @@ public static class Application
             "ru" => SystemLanguage.Russian,
             "pt" => SystemLanguage.Portuguese,
             _ => SystemLanguage.Unknown,
-        },
-    };
+        };
+    }
 
     private static string DefaultPersistentPath()
     {

@@ -7,7 +7,7 @@ using Engine.Json;
 /// </summary>
 public static class MiniJson
 {
-    private static readonly CultureInfo unitedStates = CultureInfo.GetCultureInfo("en-US");
+    private static readonly CultureInfo dateCulture = CultureInfo.InvariantCulture;
 
     public static string ToString(JsonNode? data) => data?.ToString() ?? "";
 
@@ -46,6 +46,6 @@ public static class MiniJson
         if (text.Length == 0) text = "1990-10-10 00:00:00";
         else if (text.Length > 19) text = text[..19];
         string pattern = text.Length <= 10 ? "yyyy-MM-dd" : "yyyy-MM-dd HH:mm:ss";
-        return DateTime.TryParseExact(text, pattern, unitedStates, DateTimeStyles.AllowWhiteSpaces, out var date) ? date : fallback;
+        return DateTime.TryParseExact(text, pattern, dateCulture, DateTimeStyles.AllowWhiteSpaces, out var date) ? date : fallback;
     }
 }

@@ -11,13 +11,16 @@ namespace Orv.Tools
 
         public static OrvNetToolKit mIns => instance.Value;
 
-        public Encoding Gb2312 { get; }
-
-        private OrvNetToolKit()
+        // The code page's tables load on the first GB2312 text, not with the toolkit.
+        private static readonly Lazy<Encoding> gb2312 = new(() =>
         {
             Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
-            Gb2312 = Encoding.GetEncoding(936);
-        }
+            return Encoding.GetEncoding(936);
+        });
+
+        public Encoding Gb2312 => gb2312.Value;
+
+        private OrvNetToolKit() { }
 
         public byte[] StructToBytes(object structObj)
         {

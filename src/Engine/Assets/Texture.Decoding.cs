@@ -1,5 +1,4 @@
 using Engine.Assets.Pictures;
-using StbImageSharp;
 
 namespace Engine.Assets;
 
@@ -39,15 +38,15 @@ public partial class Texture
         }
     }
 
-    // The header's size and the chunk lengths decide the buffers the decoder allocates: a few bytes could ask for gigabytes.
+    // The header's size and the chunk lengths decide the buffers the decoder allocates: a few bytes could ask for
+    // gigabytes. Our PNG decoder checks its header's size itself; the general decoder stays unloaded for PNGs.
     private static void CheckClaimedSize(byte[] data, string name)
     {
         CheckPngChunks(data, name);
+        if (PngDecoder.IsPng(data)) return;
         CheckJpegSegments(data, name);
-        ImageInfo? info;
-        using (var stream = new MemoryStream(data, writable: false)) info = ImageInfo.FromStream(stream);
-        if (info is { } i && (i.Width > MaxSide || i.Height > MaxSide || (long)i.Width * i.Height > MaxPixels))
-            throw new InvalidDataException($"Picture '{name}' claims {i.Width}x{i.Height} pixels; at most {MaxSide} a side and {MaxPixels} in all are accepted");
+        if (GeneralDecoder.ClaimedSize(data) is var (width, height) && (width > MaxSide || height > MaxSide || (long)width * height > MaxPixels))
+            throw new InvalidDataException($"Picture '{name}' claims {width}x{height} pixels; at most {MaxSide} a side and {MaxPixels} in all are accepted");
     }
 
     private static void CheckPngChunks(byte[] data, string name)

@@ -1,5 +1,4 @@
 using Engine.Assets.Pictures;
-using StbImageSharp;
 
 namespace Engine.Assets;
 
@@ -107,7 +106,7 @@ public partial class Texture
             var native = PngDecoder.DecodeNative(data, name, out int w, out int h);
             return new Decoded(w, h, null, native);
         }
-        var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-        return new Decoded(img.Width, img.Height, img.Data, null);
+        var (width, height, pixels) = GeneralDecoder.Decode(data);
+        return new Decoded(width, height, pixels, null);
     }
 }

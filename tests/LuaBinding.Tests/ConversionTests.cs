@@ -1,8 +1,8 @@
 namespace LuaBinding.Tests;
 
-public class ConversionTests : IDisposable
+public abstract class ConversionTests(Tier tier) : IDisposable
 {
-    private readonly LuaEnv env = LuaFixture.Create();
+    private readonly LuaEnv env = LuaFixture.Create(tier: tier);
 
     public void Dispose() => env.Dispose();
 
@@ -80,3 +80,10 @@ public class ConversionTests : IDisposable
         Assert.True(env.ObjectCount < 10, $"{env.ObjectCount} objects still held");
     }
 }
+
+// One collection: the tiers share the fixtures' static fields, so they take turns.
+[Collection(nameof(ConversionTests))]
+public sealed class ConversionTestsFirstTier() : ConversionTests(Tier.Reflection);
+
+[Collection(nameof(ConversionTests))]
+public sealed class ConversionTestsCompiled() : ConversionTests(Tier.Compiled);

@@ -13,10 +13,12 @@ internal delegate int Thunk(LuaEnv env, IntPtr L);
 internal sealed class TieredThunk(int tierUpCalls, Func<Thunk> reflect, Func<Thunk> compile)
 {
     /// <summary>
-    /// The calls a member runs in the first tier. The sample's boot calls each member far fewer times (no
-    /// member more than a few times), so it compiles nothing; a member called this often is worth compiling.
+    /// The calls a member runs in the first tier. Up to the sample's first screen most members are called a few
+    /// times; the most called, the language getter every text lookup reads, about 150 times. Below this count the
+    /// boot compiles nothing; a member called this often is worth a compile (a first-tier call costs about a
+    /// microsecond more).
     /// </summary>
-    public const int DefaultTierUpCalls = 32;
+    public const int DefaultTierUpCalls = 256;
 
     private Thunk? current;
     private Thunk? firstTier;

@@ -21,6 +21,10 @@ public abstract class ConversionTests(Tier tier) : IDisposable
     [InlineData("Calc.Bytes('hé')", "hé")]
     [InlineData("Calc.Length('abc')", 3L)]
     [InlineData("Calc.Add('2', 3)", 5.0)]
+    [InlineData("Calc.Huge()", -1L)]
+    [InlineData("Calc.Single(1e300)", double.PositiveInfinity)]
+    [InlineData("Calc.Money(1.5)", 1.5)]
+    [InlineData("select(2, pcall(Calc.Money, 0/0))", "Calc.Money: OverflowException: Value was either too large or too small for a Decimal.")]
     public void ValuesCrossInBothDirections(string expression, object? expected) =>
         Assert.Equal(expected, env.Eval(expression));
 

@@ -71,6 +71,9 @@ public static class Calc
     public static int Delay(int ms) => ms;
     public static ushort Port(ushort port) => port;
     public static long Wide(long value) => value;
+    public static decimal Money(decimal m) => m;
+    public static ulong Huge() => ulong.MaxValue;
+    public static float Single(float f) => f;
     public static void Run(Action a) => a();
     public static object?[] CallWith(LuaFunction f, int count) => f.Call(new object?[count]);
     public static List<object> Loop()

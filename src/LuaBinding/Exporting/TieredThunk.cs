@@ -15,7 +15,7 @@ internal sealed class TieredThunk(int tierUpCalls, Func<Thunk> reflect, Func<Thu
     /// <summary>
     /// The calls a member runs in the first tier. Up to the sample's first screen most members are called a few
     /// times; the most called, the language getter every text lookup reads, about 150 times. Below this count the
-    /// boot compiles nothing; a member called this often is worth a compile (a first-tier call costs about a
+    /// boot compiles nothing; a member called this often is worth a compile (a first-tier call costs about half a
     /// microsecond more).
     /// </summary>
     public const int DefaultTierUpCalls = 256;

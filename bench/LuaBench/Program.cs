@@ -87,6 +87,10 @@ foreach (var c in contenders) c.Dispose();
 
 static double[] Interleaved(Action[] runs, int[] calls)
 {
+    // The warm-up takes our members past their tier-up count; the pause lets the worker's compiled thunks take
+    // over, so that the rounds time the compiled tier.
+    foreach (var run in runs) run();
+    Thread.Sleep(200);
     foreach (var run in runs) run();
     var best = Enumerable.Repeat(double.MaxValue, runs.Length).ToArray();
     for (int r = 0; r < Rounds; r++)

@@ -109,6 +109,7 @@ public sealed partial class LuaEnv : IDisposable
     public LuaEnv(LuaEnvOptions? options = null)
     {
         options ??= new LuaEnvOptions();
+        TierUpCalls = options.TierUpCalls;
         lua = new KeraLua.Lua(openLibs: true);
         MainState = ActiveState = lua.Handle;
         ownerThread = Environment.CurrentManagedThreadId;
@@ -143,6 +144,9 @@ public sealed partial class LuaEnv : IDisposable
 
     /// <summary>The state running the innermost call from Lua (a coroutine's), or the main state.</summary>
     internal IntPtr ActiveState;
+
+    /// <summary>The calls an exported member runs in its first tier (see <see cref="LuaEnvOptions"/>).</summary>
+    internal int TierUpCalls { get; }
 
     /// <summary>Whether exported calls raise their errors from native code (see <see cref="LuaEnvOptions"/>).</summary>
     public bool RaisesErrorsNatively => raisesNatively;

@@ -21,4 +21,10 @@ public sealed class LuaEnvOptions
 
     /// <summary>Folders scripts may read, write, remove and rename files in, in the confined library.</summary>
     public IReadOnlyList<string> WritableFolders { get; init; } = [];
+
+    /// <summary>
+    /// The calls an exported member runs through reflection before a worker compiles it; 0 compiles each member
+    /// at its first call (tests run both tiers with it).
+    /// </summary>
+    internal int TierUpCalls { get; init; } = Exporting.TieredThunk.DefaultTierUpCalls;
 }

@@ -1,8 +1,8 @@
 namespace LuaBinding.Tests;
 
-public class CallbackTests : IDisposable
+public abstract class CallbackTests(Tier tier) : IDisposable
 {
-    private readonly LuaEnv env = LuaFixture.Create();
+    private readonly LuaEnv env = LuaFixture.Create(tier: tier);
 
     public void Dispose() => env.Dispose();
 
@@ -16,6 +16,29 @@ public class CallbackTests : IDisposable
         Assert.Equal(12, first(4));
         Assert.Equal(true, env.Eval("rawequal(Calc.Stored, f)"));
         Assert.Equal(new object?[] { 10L, 4L }, env.DoString("return Calc.Apply(function(x) return x + 1 end, 9), Calc.ScoreWith(function(n, p) return #n + p + 1 end)"));
+    }
+
+    // Up to four parameters a wrapper binds to a generic method; five take the compiled expression tree.
+    [Theory]
+    [InlineData("Calc.CallFour(function(a, b, c, d) return math.type(a) .. b .. tostring(c) .. tostring(d) end)", "integer2truenil")]
+    [InlineData("Calc.CallFive(function(a, b, c, d, e) return a .. math.type(b) .. c .. d .. tostring(e) end)", "ainteger50.5nil")]
+    [InlineData("Calc.CallFour(function() return 42 end)", "42")]
+    [InlineData("tostring(Calc.CallFive(function() end))", "nil")]
+    [InlineData("select(2, pcall(Calc.CallFour, function() error('four') end))", "chunk:1: four")]
+    [InlineData("select(2, pcall(Calc.CallFive, function() error('five') end))", "chunk:1: five")]
+    [InlineData("select(2, pcall(Calc.CallFour, function() return {} end))", "bad argument #3 to 'Calc.CallFour' (string expected, got table)")]
+    [InlineData("select(2, pcall(Calc.CallFive, function() return {} end))", "bad argument #3 to 'Calc.CallFive' (string expected, got table)")]
+    public void WrappersOfFourAndOfFiveParametersBehaveAlike(string expression, string expected) =>
+        Assert.Equal(expected, env.Eval(expression));
+
+    [Fact]
+    public void EachPathServesTheDelegatesItCovers()
+    {
+        Assert.True(Exporting.DelegateFactory.IsTyped(typeof(Func<int, long, bool, string?, string>)));
+        Assert.True(Exporting.DelegateFactory.IsTyped(typeof(Action)));
+        Assert.False(Exporting.DelegateFactory.IsTyped(typeof(Five)));
+        env.DoString("Calc.TellFive(function(a, b, c, d, e) Calc.Heard = a + b + c + d .. e end)");
+        Assert.Equal("10five", Calc.Heard);
     }
 
     [Fact]
@@ -66,3 +89,10 @@ public class CallbackTests : IDisposable
         env.FullCollect();
     }
 }
+
+// One collection: the tiers share the fixtures' static fields, so they take turns.
+[Collection(nameof(CallbackTests))]
+public sealed class CallbackTestsFirstTier() : CallbackTests(Tier.Reflection);
+
+[Collection(nameof(CallbackTests))]
+public sealed class CallbackTestsCompiled() : CallbackTests(Tier.Compiled);

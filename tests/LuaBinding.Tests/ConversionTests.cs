@@ -1,8 +1,8 @@
 namespace LuaBinding.Tests;
 
-public class ConversionTests : IDisposable
+public abstract class ConversionTests(Tier tier) : IDisposable
 {
-    private readonly LuaEnv env = LuaFixture.Create();
+    private readonly LuaEnv env = LuaFixture.Create(tier: tier);
 
     public void Dispose() => env.Dispose();
 
@@ -21,6 +21,10 @@ public class ConversionTests : IDisposable
     [InlineData("Calc.Bytes('hé')", "hé")]
     [InlineData("Calc.Length('abc')", 3L)]
     [InlineData("Calc.Add('2', 3)", 5.0)]
+    [InlineData("Calc.Huge()", -1L)]
+    [InlineData("Calc.Single(1e300)", double.PositiveInfinity)]
+    [InlineData("Calc.Money(1.5)", 1.5)]
+    [InlineData("select(2, pcall(Calc.Money, 0/0))", "Calc.Money: OverflowException: Value was either too large or too small for a Decimal.")]
     public void ValuesCrossInBothDirections(string expression, object? expected) =>
         Assert.Equal(expected, env.Eval(expression));
 
@@ -80,3 +84,10 @@ public class ConversionTests : IDisposable
         Assert.True(env.ObjectCount < 10, $"{env.ObjectCount} objects still held");
     }
 }
+
+// One collection: the tiers share the fixtures' static fields, so they take turns.
+[Collection(nameof(ConversionTests))]
+public sealed class ConversionTestsFirstTier() : ConversionTests(Tier.Reflection);
+
+[Collection(nameof(ConversionTests))]
+public sealed class ConversionTestsCompiled() : ConversionTests(Tier.Compiled);

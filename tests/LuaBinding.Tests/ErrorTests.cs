@@ -1,6 +1,6 @@
 namespace LuaBinding.Tests;
 
-public class ErrorTests
+public abstract class ErrorTests(Tier tier)
 {
     public static TheoryData<bool> RaiseModes => new() { true, false };
 
@@ -8,7 +8,7 @@ public class ErrorTests
     [MemberData(nameof(RaiseModes))]
     public void ACSharpExceptionIsACatchableLuaErrorNamingTheFunction(bool nativeRaise)
     {
-        using var env = LuaFixture.Create(nativeRaise);
+        using var env = LuaFixture.Create(nativeRaise, tier);
         var r = env.DoString("local ok, e = pcall(Calc.Fail, 'boom') return ok, e");
         Assert.Equal(false, r[0]);
         Assert.Equal("Calc.Fail: InvalidOperationException: boom", r[1]);
@@ -24,7 +24,7 @@ public class ErrorTests
     [InlineData(false, "Calc.Total({1, 'x'})", "bad argument #1 to 'Calc.Total' (element 2: number expected, got string)")]
     public void ABadArgumentNamesTheFunctionAndTheArgument(bool nativeRaise, string call, string message)
     {
-        using var env = LuaFixture.Create(nativeRaise);
+        using var env = LuaFixture.Create(nativeRaise, tier);
         var r = env.DoString($"local ok, e = pcall(function() local r = {call} return r end) return e");
         Assert.Contains(message, (string)r[0]!);
     }
@@ -33,7 +33,7 @@ public class ErrorTests
     [MemberData(nameof(RaiseModes))]
     public void ATableKeyLuaCannotHoldIsACatchableErrorAndLaterCallsStillWork(bool nativeRaise)
     {
-        using var env = LuaFixture.Create(nativeRaise);
+        using var env = LuaFixture.Create(nativeRaise, tier);
         var r = env.DoString("local ok, e = pcall(Calc.NaNKeyed) return ok, e, Calc.Add(1, 2)");
         Assert.Equal(false, r[0]);
         Assert.Contains("A Lua table key cannot be NaN", (string)r[1]!); // raised by us, not by Lua inside the push
@@ -46,7 +46,7 @@ public class ErrorTests
     [Fact]
     public void ADisposedHandleIsNeverHandedOutAgain()
     {
-        using var env = LuaFixture.Create();
+        using var env = LuaFixture.Create(tier: tier);
         env.DoString("function f() return 7 end");
         var first = (LuaFunction)env.GetGlobal("f")!;
         first.Dispose();
@@ -58,7 +58,7 @@ public class ErrorTests
     [Fact]
     public void ALuaErrorReachesCSharpWithItsTraceback()
     {
-        using var env = LuaFixture.Create();
+        using var env = LuaFixture.Create(tier: tier);
         env.DoString("function inner() error('deep trouble') end function outer() inner() end", "script");
         var fn = (LuaFunction)env.GetGlobal("outer")!;
         var e = Assert.Throws<LuaScriptException>(() => fn.Call());
@@ -71,7 +71,7 @@ public class ErrorTests
     [Fact]
     public void AnErrorInACallbackCrossesCSharpAndStaysCatchableInLua()
     {
-        using var env = LuaFixture.Create();
+        using var env = LuaFixture.Create(tier: tier);
         var r = env.DoString("return pcall(Calc.Apply, function(x) error('inside ' .. x) end, 3)");
         Assert.Equal(false, r[0]);
         Assert.Contains("inside 3", (string)r[1]!);
@@ -90,7 +90,7 @@ public class ErrorTests
     [MemberData(nameof(RaiseModes))]
     public void AnErrorValueCrossesCSharpUnchangedWithItsLocationOnce(bool nativeRaise)
     {
-        using var env = LuaFixture.Create(nativeRaise);
+        using var env = LuaFixture.Create(nativeRaise, tier);
         var r = env.DoString("""
             local ok, e = pcall(Calc.Run, function() error({ code = 7 }) end)
             local ok2, e2 = pcall(Calc.Run, function() error('boom') end)
@@ -103,7 +103,7 @@ public class ErrorTests
     [Fact]
     public void ErrorsCaughtByTheScriptsThemselvesLeaveNothingBehind()
     {
-        using var env = LuaFixture.Create();
+        using var env = LuaFixture.Create(tier: tier);
         var r = env.DoString("""
             local caught = 0
             for i = 1, 50 do if not pcall(Calc.Run, function() error('failure ' .. i) end) then caught = caught + 1 end end
@@ -117,7 +117,7 @@ public class ErrorTests
     [Fact]
     public void ATableErrorReachesCSharpAsItsValue()
     {
-        using var env = LuaFixture.Create();
+        using var env = LuaFixture.Create(tier: tier);
         var e = Assert.Throws<LuaScriptException>(() => env.DoString("Calc.Run(function() error({ code = 7 }) end)"));
         Assert.Equal(7L, Assert.IsType<LuaTable>(e.Value)["code"]);
         Assert.StartsWith("stack traceback:", e.LuaTraceback);
@@ -127,7 +127,7 @@ public class ErrorTests
     [MemberData(nameof(RaiseModes))]
     public void TheTracebackOfAnErrorInsideACallbackKeepsTheCallbacksFrames(bool nativeRaise)
     {
-        using var env = LuaFixture.Create(nativeRaise);
+        using var env = LuaFixture.Create(nativeRaise, tier);
         env.DoString("""
             function inner() error('deep trouble') end
             function callback() inner() end
@@ -150,8 +150,15 @@ public class ErrorTests
     [InlineData(true, "Counter().Value = 'x'", "s:2: bad value for 'Counter.Value' (number expected, got string)")]
     public void ErrorsOfPropertiesPointAtTheScriptLine(bool nativeRaise, string statement, string message)
     {
-        using var env = LuaFixture.Create(nativeRaise);
+        using var env = LuaFixture.Create(nativeRaise, tier);
         var r = env.DoString($"return pcall(function()\n{statement}\nend)", "s");
         Assert.Equal(new object?[] { false, message }, r);
     }
 }
+
+// One collection: the tiers share the fixtures' static fields, so they take turns.
+[Collection(nameof(ErrorTests))]
+public sealed class ErrorTestsFirstTier() : ErrorTests(Tier.Reflection);
+
+[Collection(nameof(ErrorTests))]
+public sealed class ErrorTestsCompiled() : ErrorTests(Tier.Compiled);

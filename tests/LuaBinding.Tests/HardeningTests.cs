@@ -3,7 +3,7 @@ using LuaBinding.Interop;
 namespace LuaBinding.Tests;
 
 /// <summary>What hostile or careless scripts used to take the whole process down with: each must now be a Lua error.</summary>
-public class HardeningTests
+public abstract class HardeningTests(Tier tier)
 {
     // Tampering reaches the entry point only where the C function is called straight (the native raise).
     private const string Tamper = "local f = Calc.Echo ";
@@ -40,7 +40,7 @@ public class HardeningTests
     [MemberData(nameof(HostileScripts))]
     public void AHostileScriptGetsALuaErrorAndTheEnvironmentKeepsWorking(bool nativeRaise, string script, string error)
     {
-        using var env = LuaFixture.Create(nativeRaise);
+        using var env = LuaFixture.Create(nativeRaise, tier);
         var r = env.DoString($"return pcall(function() {script} end)");
         Assert.Equal(false, r[0]);
         Assert.Contains(error, Assert.IsType<string>(r[1]));
@@ -50,14 +50,14 @@ public class HardeningTests
     [Fact]
     public void TheBindingsMetatablesAreHiddenFromGetmetatable()
     {
-        using var env = LuaFixture.Create();
+        using var env = LuaFixture.Create(tier: tier);
         Assert.Equal(new object?[] { false, false }, env.DoString("return getmetatable(Counter('a')), getmetatable(Calc)"));
     }
 
     [Fact]
     public void CSharpCallsIntoAFullStackAndWithDestroyedKeysAreRefused()
     {
-        using var env = LuaFixture.Create();
+        using var env = LuaFixture.Create(tier: tier);
         var many = (LuaFunction)env.DoString("return function(...) return select('#', ...) end")[0]!;
         Assert.Equal(2000L, many.Call(new object?[2000])[0]);
         env.DoString("t = {}");
@@ -69,7 +69,7 @@ public class HardeningTests
     [Fact]
     public void TheEnvironmentRefusesOtherThreads()
     {
-        using var env = LuaFixture.Create();
+        using var env = LuaFixture.Create(tier: tier);
         env.DoString("function f() return 1 end");
         var failures = new List<Exception?>();
         var t = new Thread(() =>
@@ -96,7 +96,7 @@ public class HardeningTests
         }
         using var env = OnOwnThread(() =>
         {
-            var e = LuaFixture.Create();
+            var e = LuaFixture.Create(tier: tier);
             e.DoString("function f() return 2 end");
             return e;
         });
@@ -128,7 +128,7 @@ public class HardeningTests
     [InlineData("Calc.Apply(function() return 7.9 end, 1)", 7L)]
     public void IntegerParametersRefuseNumbersOutsideTheirRange(string call, object? expected)
     {
-        using var env = LuaFixture.Create();
+        using var env = LuaFixture.Create(tier: tier);
         var r = env.DoString($"return pcall(function() return {call} end)");
         if (expected is null)
         {
@@ -138,3 +138,10 @@ public class HardeningTests
         else Assert.Equal(new object?[] { true, expected }, r);
     }
 }
+
+// One collection: the tiers share the fixtures' static fields, so they take turns.
+[Collection(nameof(HardeningTests))]
+public sealed class HardeningTestsFirstTier() : HardeningTests(Tier.Reflection);
+
+[Collection(nameof(HardeningTests))]
+public sealed class HardeningTestsCompiled() : HardeningTests(Tier.Compiled);

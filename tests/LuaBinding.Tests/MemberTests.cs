@@ -1,8 +1,8 @@
 namespace LuaBinding.Tests;
 
-public class MemberTests : IDisposable
+public abstract class MemberTests(Tier tier) : IDisposable
 {
-    private readonly LuaEnv env = LuaFixture.Create();
+    private readonly LuaEnv env = LuaFixture.Create(tier: tier);
 
     public void Dispose() => env.Dispose();
 
@@ -26,6 +26,7 @@ public class MemberTests : IDisposable
         Assert.Equal(new object?[] { true, 3L, false }, env.DoString("return Calc.TryHalf(7)"));
         Assert.Equal(new object?[] { 2.0, 1.0 }, env.DoString("return Calc.Swap(1, 2)"));
         Assert.Equal(new object?[] { 13L, -3L }, env.DoString("local c = Counter('c', 10) return c:Move(3, 7)"));
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => (object?)(long)i), env.DoString("return Calc.Twenty()"));
     }
 
     [Fact]
@@ -52,6 +53,19 @@ public class MemberTests : IDisposable
         Assert.Equal(new object?[] { "anon", "b", 5L, 10L, 7L, 15L, "renamed", null }, r);
         var made = (Counter)env.Eval("Counter('z', 1)")!;
         Assert.Equal(("z", 1), (made.Name, made.Value));
+    }
+
+    [Fact]
+    public void CallsRunInTheTierUnderTest() => Assert.Equal(tier == Tier.Reflection, env.Eval("Calc.CalledThroughReflection()"));
+
+    // As the C# compiler would have it: a field written through Lua changes the boxed struct, a method runs on a copy.
+    [Fact]
+    public void AStructReceiverIsTheBoxedValueForItsFieldsAndACopyForItsMethods()
+    {
+        Assert.Equal(new object?[] { 6L, 5L, 10L }, env.DoString("local c = Cell(3) c.Value = 5 local grown = c:Grow(1) return grown, c.Value, c.Twice"));
+        var r = env.DoString("local grow = Cell(1).Grow return pcall(grow, Counter(), 1)");
+        Assert.Equal(false, r[0]);
+        Assert.Contains("Cell:Grow: InvalidCastException", (string)r[1]!);
     }
 
     [Fact]
@@ -109,3 +123,10 @@ public class MemberTests : IDisposable
         Assert.Contains("'Nothing' of Counter", e.Message);
     }
 }
+
+// One collection: the tiers share the fixtures' static fields, so they take turns.
+[Collection(nameof(MemberTests))]
+public sealed class MemberTestsFirstTier() : MemberTests(Tier.Reflection);
+
+[Collection(nameof(MemberTests))]
+public sealed class MemberTestsCompiled() : MemberTests(Tier.Compiled);

@@ -11,11 +11,15 @@ public static class Geometry
     public static void Split(Vector3 v, out Vector2 flat, out float height) => (flat, height) = (new Vector2(v.X, v.Y), v.Z);
 }
 
-public class ValueShapeTests : IDisposable
+public abstract class ValueShapeTests(Tier tier) : IDisposable
 {
-    private readonly LuaEnv env = LuaFixture.Create();
+    private readonly LuaEnv env = WithGeometry(LuaFixture.Create(tier: tier));
 
-    public ValueShapeTests() => env.Register(typeof(Geometry));
+    private static LuaEnv WithGeometry(LuaEnv env)
+    {
+        env.Register(typeof(Geometry));
+        return env;
+    }
 
     public void Dispose() => env.Dispose();
 
@@ -71,3 +75,10 @@ public class ValueShapeTests : IDisposable
         Assert.Contains(message, (string)r[1]!);
     }
 }
+
+// One collection: the tiers share the fixtures' static fields, so they take turns.
+[Collection(nameof(ValueShapeTests))]
+public sealed class ValueShapeTestsFirstTier() : ValueShapeTests(Tier.Reflection);
+
+[Collection(nameof(ValueShapeTests))]
+public sealed class ValueShapeTestsCompiled() : ValueShapeTests(Tier.Compiled);

@@ -19,11 +19,11 @@ internal sealed class MethodTarget : CallTarget
         this.method = method;
         this.argBase = argBase;
         var visible = method.GetParameters().Where(p => !p.IsOut).ToArray();
-        takesRest = visible.Length > 0 && ThunkCompiler.IsParams(visible[^1]);
+        takesRest = visible.Length > 0 && CallPlan.IsParams(visible[^1]);
         var fixedOnes = takesRest ? visible[..^1] : visible;
         luaParameters = fixedOnes.Select(p => p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType).ToArray();
         required = fixedOnes.Count(p => !p.IsOptional && !p.ParameterType.IsByRef);
-        thunk = new TieredThunk(() => ThunkCompiler.Method(method, argBase));
+        thunk = new TieredThunk(env.TierUpCalls, () => ReflectionThunk.Method(method, argBase), () => ThunkCompiler.Method(method, argBase).Compile());
     }
 
     public override string Name { get; }
@@ -81,7 +81,9 @@ internal sealed class OverloadTarget(LuaEnv env, string name, MethodTarget[] can
 internal sealed class AccessorTarget(LuaEnv env, string name, MemberInfo member, bool setter) : CallTarget(env)
 {
     private const int ValueIndex = 3; // __newindex(table or object, key, value)
-    private readonly TieredThunk thunk = new(() => setter ? ThunkCompiler.Setter(member, ValueIndex) : ThunkCompiler.Getter(member));
+    private readonly TieredThunk thunk = new(env.TierUpCalls,
+        () => setter ? ReflectionThunk.Setter(member, ValueIndex) : ReflectionThunk.Getter(member),
+        () => (setter ? ThunkCompiler.Setter(member, ValueIndex) : ThunkCompiler.Getter(member)).Compile());
 
     public override string Name { get; } = name;
 

@@ -5,81 +5,58 @@ using static System.Linq.Expressions.Expression;
 
 namespace LuaBinding.Exporting;
 
-/// <summary>The compiled body of one exported member: reads its arguments, calls it, pushes its results.</summary>
-internal delegate int Thunk(LuaEnv env, IntPtr L);
-
-/// <summary>Builds the typed thunks from reflection, once per member; no reflection runs per call.</summary>
+/// <summary>
+/// Builds the compiled tier of the thunks as expression trees, once per member that scripts call often; no
+/// reflection runs per call. Only the worker that tiers a thunk up touches this class (and with it the
+/// expression library).
+/// </summary>
 internal static class ThunkCompiler
 {
     private static readonly MethodInfo Rest = typeof(LuaRead).GetMethod(nameof(LuaRead.Rest))!;
+    private static readonly MethodInfo EnsureStack = typeof(LuaEnv).GetMethod(nameof(LuaEnv.EnsureStack), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    /// <summary>
-    /// A method or constructor. The receiver of an instance method is at index 1; the Lua arguments start at
-    /// <paramref name="argBase"/>. Results: the return value, then every ref and out parameter in order.
-    /// </summary>
+    /// <summary>A method or constructor, as its <see cref="CallPlan"/> says. The receiver of an instance method is at index 1.</summary>
     public static Expression<Thunk> Method(MethodBase method, int argBase)
     {
+        var plan = CallPlan.For(method, argBase);
         var env = Parameter(typeof(LuaEnv), "env");
         var L = Parameter(typeof(IntPtr), "L");
         var locals = new List<ParameterExpression>();
         var body = new List<Expression>();
-        var returned = new List<ParameterExpression>();
+        if (plan.NeedsRoom) body.Add(Call(EnsureStack, L, Constant(plan.ResultCount)));
 
         Expression? self = null;
         if (method is MethodInfo { IsStatic: false })
         {
             var receiver = Variable(method.DeclaringType!, "self");
             locals.Add(receiver);
-            body.Add(Assign(receiver, ValueCodec.Self(method.DeclaringType!, env, L)));
+            body.Add(Assign(receiver, ValueExpressions.Self(method.DeclaringType!, env, L)));
             self = receiver;
         }
 
-        int lua = argBase;
-        var args = new List<Expression>();
-        foreach (var p in method.GetParameters())
+        var parameters = method.GetParameters();
+        var args = new List<ParameterExpression>();
+        for (int i = 0; i < parameters.Length; i++)
         {
-            var type = p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType;
-            var v = Variable(type, p.Name);
+            var a = plan.Arguments[i];
+            var v = Variable(a.Type, parameters[i].Name);
             locals.Add(v);
             args.Add(v);
-            if (p.IsOut)
-            {
-                body.Add(Assign(v, Default(type)));
-                returned.Add(v);
-                continue;
-            }
-            if (IsParams(p))
-            {
-                body.Add(Assign(v, Call(Rest.MakeGenericMethod(type.GetElementType()!), env, L, Constant(lua))));
-                continue;
-            }
-            var idx = Constant(lua++);
-            Expression read = ValueCodec.Read(type, env, L, idx);
-            if (p.IsOptional) read = Condition(ValueCodec.IsMissing(L, idx), DefaultOf(p, type), read);
-            else if (p.ParameterType.IsByRef) read = Condition(ValueCodec.IsMissing(L, idx), Default(type), read);
-            body.Add(Assign(v, read));
-            if (p.ParameterType.IsByRef) returned.Add(v);
+            body.Add(Assign(v, Argument(a, env, L)));
         }
 
-        int count = 0;
         Expression call = method is ConstructorInfo ctor ? New(ctor, args) : Call(self, (MethodInfo)method, args);
-        if (call.Type != typeof(void))
+        if (plan.ReturnType is not null)
         {
             var result = Variable(call.Type, "result");
             locals.Add(result);
             body.Add(Assign(result, call));
-            body.Add(ValueCodec.Push(call.Type, env, L, result));
-            count++;
+            body.Add(ValueExpressions.Push(call.Type, env, L, result));
         }
         else body.Add(call);
-        foreach (var v in returned)
-        {
-            body.Add(ValueCodec.Push(v.Type, env, L, v));
-            count++;
-        }
-        // A C function is promised room for 20 values; more results need room asked for first.
-        if (count > 16) body.Insert(0, Call(typeof(LuaEnv).GetMethod(nameof(LuaEnv.EnsureStack), BindingFlags.NonPublic | BindingFlags.Static)!, L, Constant(count)));
-        body.Add(Constant(count));
+        for (int i = 0; i < args.Count; i++)
+            if (plan.Arguments[i].Returned) body.Add(ValueExpressions.Push(args[i].Type, env, L, args[i]));
+        body.Add(Constant(plan.ResultCount));
         return Lambda<Thunk>(Block(typeof(int), locals, body), $"{method.DeclaringType?.Name}.{method.Name}", [env, L]);
     }
 
@@ -89,7 +66,7 @@ internal static class ThunkCompiler
         var env = Parameter(typeof(LuaEnv), "env");
         var L = Parameter(typeof(IntPtr), "L");
         var access = Access(member, env, L);
-        var body = Block(typeof(int), ValueCodec.Push(access.Type, env, L, access), Constant(1));
+        var body = Block(typeof(int), ValueExpressions.Push(access.Type, env, L, access), Constant(1));
         return Lambda<Thunk>(body, $"get_{member.Name}", [env, L]);
     }
 
@@ -99,30 +76,25 @@ internal static class ThunkCompiler
         var env = Parameter(typeof(LuaEnv), "env");
         var L = Parameter(typeof(IntPtr), "L");
         var access = Access(member, env, L);
-        var body = Block(typeof(int), Assign(access, ValueCodec.Read(access.Type, env, L, Constant(valueIndex))), Constant(0));
+        var body = Block(typeof(int), Assign(access, ValueExpressions.Read(access.Type, env, L, Constant(valueIndex))), Constant(0));
         return Lambda<Thunk>(body, $"set_{member.Name}", [env, L]);
     }
 
-    public static bool IsParams(ParameterInfo p) => p.ParameterType.IsArray && p.IsDefined(typeof(ParamArrayAttribute), false);
+    private static Expression Argument(ArgumentPlan a, ParameterExpression env, ParameterExpression L)
+    {
+        var idx = Constant(a.LuaIndex);
+        return a.Source switch
+        {
+            ArgumentSource.Out => Default(a.Type),
+            ArgumentSource.Rest => Call(Rest.MakeGenericMethod(a.Type.GetElementType()!), env, L, idx),
+            ArgumentSource.Optional => Condition(ValueExpressions.IsMissing(L, idx), ValueExpressions.DefaultArgument(a.Default, a.Type), ValueExpressions.Read(a.Type, env, L, idx)),
+            _ => ValueExpressions.Read(a.Type, env, L, idx),
+        };
+    }
 
     private static Expression Access(MemberInfo member, ParameterExpression env, ParameterExpression L)
     {
-        bool isStatic = member switch
-        {
-            FieldInfo f => f.IsStatic,
-            PropertyInfo p => (p.GetMethod ?? p.SetMethod)!.IsStatic,
-            _ => throw new ArgumentException($"{member.Name} is neither a field nor a property"),
-        };
-        var self = isStatic ? null : ValueCodec.Self(member.DeclaringType!, env, L);
+        var self = Members.IsStatic(member) ? null : ValueExpressions.Self(member.DeclaringType!, env, L);
         return MakeMemberAccess(self, member);
-    }
-
-    private static Expression DefaultOf(ParameterInfo p, Type type)
-    {
-        var value = p.DefaultValue;
-        if (value is null || value is DBNull || value == System.Reflection.Missing.Value) return Default(type);
-        if (type.IsEnum) value = Enum.ToObject(type, value);
-        var underlying = Nullable.GetUnderlyingType(type);
-        return underlying is null ? Constant(value, type) : Convert(Constant(value, underlying), type);
     }
 }

@@ -1,34 +1,41 @@
-using System.Linq.Expressions;
 using System.Reflection;
 using LuaBinding.Values;
-using static System.Linq.Expressions.Expression;
 
 namespace LuaBinding.Exporting;
 
+/// <summary>How a C# type is read from and pushed to Lua; the one decision every way of crossing follows.</summary>
+internal enum ValueKind
+{
+    /// <summary>double, float, decimal: a Lua number.</summary>
+    Float,
+    /// <summary>The integer types: a Lua integer, range-checked on the way in.</summary>
+    Integer,
+    Boolean,
+    String,
+    /// <summary>An enum: its underlying integer, range-checked on the way in.</summary>
+    Enum,
+    /// <summary>A class that reaches C# only as an exported object, read by a type test.</summary>
+    ObjectClass,
+    /// <summary>Everything else (arrays, lists, delegates, tables, nullables, structs): the general conversion.</summary>
+    General,
+}
+
 /// <summary>
-/// Chooses, once per member, the typed read and push for each C# type, as expression pieces of the compiled
-/// thunks: numbers, booleans and strings read straight off the stack, exported classes by a type test, the
-/// rest (arrays, lists, delegates, tables, nullables) through the general conversion.
+/// Decides, once per C# type, how values of it cross: numbers, booleans and strings straight off the stack,
+/// exported classes by a type test, the rest through the general conversion. The compiled thunks
+/// (<see cref="ValueExpressions"/>) and the typed codecs (<see cref="TypedCodec{T}"/>) both follow it.
 /// </summary>
 internal static class ValueCodec
 {
-    private static readonly MethodInfo ReadNumber = Method(typeof(LuaRead), nameof(LuaRead.Number));
-    private static readonly MethodInfo NumberOrZero = Method(typeof(LuaRead), nameof(LuaRead.NumberOrZero));
-    private static readonly MethodInfo ReadIntegerIn = Method(typeof(LuaRead), nameof(LuaRead.IntegerIn));
-    private static readonly MethodInfo IntegerInOrZero = Method(typeof(LuaRead), nameof(LuaRead.IntegerInOrZero));
-    private static readonly MethodInfo ReadBoolean = Method(typeof(LuaRead), nameof(LuaRead.Boolean));
-    private static readonly MethodInfo ReadString = Method(typeof(LuaRead), nameof(LuaRead.String));
-    private static readonly MethodInfo ReadObject = Method(typeof(LuaRead), nameof(LuaRead.Object));
-    private static readonly MethodInfo ReadSelf = Method(typeof(LuaRead), nameof(LuaRead.Self));
-    private static readonly MethodInfo ReadAs = Method(typeof(LuaRead), nameof(LuaRead.As));
-    private static readonly MethodInfo Missing = Method(typeof(LuaRead), nameof(LuaRead.IsMissing));
-    private static readonly MethodInfo PushNumber = Method(typeof(LuaPush), nameof(LuaPush.Number));
-    private static readonly MethodInfo PushInteger = Method(typeof(LuaPush), nameof(LuaPush.Integer));
-    private static readonly MethodInfo PushBoolean = Method(typeof(LuaPush), nameof(LuaPush.Boolean));
-    private static readonly MethodInfo PushString = Method(typeof(LuaPush), nameof(LuaPush.String));
-    private static readonly MethodInfo PushObject = Method(typeof(LuaPush), nameof(LuaPush.Object));
-
-    private static MethodInfo Method(Type t, string name) => t.GetMethod(name, BindingFlags.Public | BindingFlags.Static)!;
+    public static ValueKind KindOf(Type t)
+    {
+        if (IsFloat(t)) return ValueKind.Float;
+        if (IsInteger(t)) return ValueKind.Integer;
+        if (t == typeof(bool)) return ValueKind.Boolean;
+        if (t == typeof(string)) return ValueKind.String;
+        if (t.IsEnum) return ValueKind.Enum;
+        return IsObjectClass(t) ? ValueKind.ObjectClass : ValueKind.General;
+    }
 
     public static bool IsFloat(Type t) => t == typeof(double) || t == typeof(float) || t == typeof(decimal);
 
@@ -53,54 +60,21 @@ internal static class ValueCodec
         };
     }
 
-    private static Expression ReadRanged(MethodInfo read, Type t, Expression L, Expression idx)
-    {
-        var (min, max) = IntegerRange(t);
-        return Call(read, L, idx, Constant(min), Constant(max));
-    }
-
     /// <summary>A class that reaches C# only as an exported object (not a string, table, function or sequence).</summary>
     public static bool IsObjectClass(Type t) =>
         (t.IsClass || t.IsInterface) && t != typeof(string) && t != typeof(object) && !t.IsArray &&
         !typeof(Delegate).IsAssignableFrom(t) && !typeof(LuaReference).IsAssignableFrom(t) && !TypeNames.IsList(t) &&
         TypeNames.ListFor(t) is null && !TypeNames.IsNamedOrAny(t);
 
-    public static Expression IsMissing(Expression L, Expression idx) => Call(Missing, L, idx);
-
-    /// <summary>Reads the argument at <paramref name="idx"/> as <paramref name="t"/>; a wrong kind throws.</summary>
-    public static Expression Read(Type t, Expression env, Expression L, Expression idx)
+    /// <summary>
+    /// The value an optional parameter takes when the script leaves it out, as a <paramref name="type"/> (boxed);
+    /// null stands for the type's default.
+    /// </summary>
+    public static object? DefaultArgument(ParameterInfo p, Type type)
     {
-        if (IsFloat(t)) return Convert(Call(ReadNumber, L, idx), t);
-        if (IsInteger(t)) return Convert(ReadRanged(ReadIntegerIn, t, L, idx), t);
-        if (t == typeof(bool)) return Call(ReadBoolean, L, idx);
-        if (t == typeof(string)) return Call(ReadString, L, idx);
-        if (t.IsEnum) return Convert(Convert(ReadRanged(ReadIntegerIn, t, L, idx), Enum.GetUnderlyingType(t)), t);
-        if (IsObjectClass(t)) return Call(ReadObject.MakeGenericMethod(t), env, L, idx);
-        return Convert(Call(ReadAs, env, L, idx, Constant(t, typeof(Type))), t);
-    }
-
-    /// <summary>Reads a result of a Lua function: nil (or nothing) gives the type's default.</summary>
-    public static Expression ReadResult(Type t, Expression env, Expression L, Expression idx)
-    {
-        if (IsFloat(t)) return Convert(Call(NumberOrZero, L, idx), t);
-        if (IsInteger(t)) return Convert(ReadRanged(IntegerInOrZero, t, L, idx), t);
-        return Condition(IsMissing(L, idx), Default(t), Read(t, env, L, idx));
-    }
-
-    /// <summary>The receiver of an instance member, read from stack index 1.</summary>
-    public static Expression Self(Type declaring, Expression env, Expression L)
-    {
-        if (!declaring.IsValueType) return Call(ReadSelf.MakeGenericMethod(declaring), env, L);
-        return Unbox(Call(ReadSelf.MakeGenericMethod(typeof(object)), env, L), declaring);
-    }
-
-    public static Expression Push(Type t, Expression env, Expression L, Expression value)
-    {
-        if (IsFloat(t)) return Call(PushNumber, L, Convert(value, typeof(double)));
-        if (IsInteger(t)) return Call(PushInteger, L, Convert(value, typeof(long)));
-        if (t == typeof(bool)) return Call(PushBoolean, L, value);
-        if (t == typeof(string)) return Call(PushString, L, value);
-        if (t.IsEnum) return Call(PushInteger, L, Convert(Convert(value, Enum.GetUnderlyingType(t)), typeof(long)));
-        return Call(PushObject, env, L, Convert(value, typeof(object)));
+        var value = p.DefaultValue;
+        if (value is null || value is DBNull || value == Missing.Value) return null;
+        var plain = Nullable.GetUnderlyingType(type) ?? type;
+        return plain.IsEnum ? Enum.ToObject(plain, value) : value;
     }
 }

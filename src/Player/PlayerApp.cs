@@ -35,7 +35,13 @@ public static class PlayerApp
 
     // The start-up sequence only waits for frames to end until the scripts run: those frames need no pacing.
     // A boot that takes longer (the logo video) goes back to the frame rate.
-    private static bool BootIsUnderWay() => LuaManager.m_luaEnv is null && Engine.Timing.Time.realtimeSinceStartup < MaxUnpacedBoot;
+    // The start-up compilation record ends with it.
+    private static bool BootIsUnderWay()
+    {
+        if (LuaManager.m_luaEnv is null && Engine.Timing.Time.realtimeSinceStartup < MaxUnpacedBoot) return true;
+        StartupCompilation.End();
+        return false;
+    }
 
     private const float MaxUnpacedBoot = 1f;
 

@@ -29,4 +29,40 @@ public sealed class PlayerStartTests : IDisposable
         foreach (var name in kept) Assert.True(File.Exists(Path.Combine(data, name)), name);
         Assert.True(File.Exists(outside));
     }
+
+    // The record covers the boot alone: a windowed start writes it once the scripts run, not when the Player ends
+    // (so a killed run leaves one too).
+    [DisplayFact]
+    public void The_start_up_compilation_record_is_written_when_the_scripts_start()
+    {
+        if (Environment.ProcessorCount < 2) return; // the runtime records nothing on one core
+        var content = Path.Combine(folder, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scripts", "start"));
+        File.WriteAllText(Path.Combine(content, "pack.json"), """{ "ver": 7, "lanstr": "en" }""");
+        File.WriteAllText(Path.Combine(content, "scripts", "start", "startup.lua"), """
+            startup = {}
+            function startup.launch()
+              OrvLogger.enableMsg = true
+              OrvLogger.Log("scripts running")
+            end
+            return startup
+            """);
+        string record = Path.Combine(folder, "data", "cache", "startup.jitprofile");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Player.dll"), "--no-services", "--content", content, "--data-dir", Path.Combine(folder, "data") })
+            start.ArgumentList.Add(a);
+        using var player = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            _ = player.StandardError.ReadToEndAsync();
+            string? line;
+            while ((line = player.StandardOutput.ReadLine()) is not null && !line.Contains("scripts running", StringComparison.Ordinal)) { }
+            Assert.NotNull(line);
+            _ = player.StandardOutput.ReadToEndAsync();
+            for (var clock = System.Diagnostics.Stopwatch.StartNew(); !File.Exists(record) && clock.Elapsed < TimeSpan.FromSeconds(15);) Thread.Sleep(50);
+            Assert.False(player.HasExited, "the Player ended by itself");
+            Assert.True(File.Exists(record), "no start-up compilation record while the Player still runs");
+        }
+        finally { player.Kill(entireProcessTree: true); }
+    }
 }

@@ -21,6 +21,7 @@ internal static unsafe partial class Gl
     public const uint ColorAttachment0 = 0x8CE0, Texture2D = 0x0DE1, Texture0 = 0x84C0, Rgba = 0x1908, Rgba8 = 0x8058;
     public const uint TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601, PackAlignment = 0x0D05;
     public const uint FramebufferComplete = 0x8CD5;
+    public const uint TextureSwizzleRgba = 0x8E46, Red = 0x1903;
 
     [LibraryImport(Lib, EntryPoint = "glGenVertexArrays")] public static partial void GenVertexArrays(int n, uint* ids);
     [LibraryImport(Lib, EntryPoint = "glBindVertexArray")] public static partial void BindVertexArray(uint id);
@@ -74,6 +75,7 @@ internal static unsafe partial class Gl
     [LibraryImport(Lib, EntryPoint = "glDeleteTextures")] public static partial void DeleteTextures(int n, uint* ids);
     [LibraryImport(Lib, EntryPoint = "glTexImage2D")] public static partial void TexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* data);
     [LibraryImport(Lib, EntryPoint = "glTexParameteri")] public static partial void TexParameteri(uint target, uint name, int value);
+    [LibraryImport(Lib, EntryPoint = "glTexParameteriv")] public static partial void TexParameteriv(uint target, uint name, int* values);
     [LibraryImport(Lib, EntryPoint = "glPixelStorei")] public static partial void PixelStorei(uint name, int value);
     [LibraryImport(Lib, EntryPoint = "glReadPixels")] public static partial void ReadPixels(int x, int y, int width, int height, uint format, uint type, void* data);
     [LibraryImport(Lib, EntryPoint = "glFinish")] public static partial void Finish();
@@ -86,4 +88,13 @@ internal static unsafe partial class Gl
     }
 
     public static void Delete(delegate*<int, uint*, void> delete, uint id) => delete(1, &id);
+
+    /// <summary>Makes a one-channel texture sample as white with that channel for alpha (a coverage texture).</summary>
+    public static void SampleAsCoverage(uint texture)
+    {
+        int* swizzle = stackalloc int[] { (int)One, (int)One, (int)One, (int)Red };
+        BindTexture(Texture2D, texture);
+        TexParameteriv(Texture2D, TextureSwizzleRgba, swizzle);
+        BindTexture(Texture2D, 0);
+    }
 }

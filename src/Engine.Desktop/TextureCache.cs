@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Engine.Logging;
 using Raylib_cs;
+using Engine.Assets;
 using EngineTexture = Engine.Assets.Texture;
 
 namespace Engine.Desktop;
@@ -52,10 +53,12 @@ internal sealed class TextureCache : IDisposable
         Texture2D gpu;
         fixed (byte* data = t.PixelData)
         {
-            var image = new Image { Data = data, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var format = t.format == TextureFormat.Alpha8 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
+            var image = new Image { Data = data, Width = t.width, Height = t.height, Mipmaps = 1, Format = format };
             gpu = Raylib.LoadTextureFromImage(image);
         }
         if (gpu.Id == 0) Log.Error($"DESKTOP: texture '{t.name}' ({t.width}x{t.height}) could not be uploaded");
+        else if (t.format == TextureFormat.Alpha8) Gl.SampleAsCoverage(gpu.Id);
         Raylib.SetTextureFilter(gpu, t.filterMode == Assets.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, t.wrapMode == Assets.TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return gpu;

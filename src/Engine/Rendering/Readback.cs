@@ -33,13 +33,14 @@ public static class Readback
     /// <summary>The texture as a PNG file: RGBA, or RGB dropping alpha.</summary>
     public static byte[] EncodeToPNG(this Texture texture, bool alpha = true)
     {
-        if (alpha) return PngEncoder.Encode(texture.Pixels, texture.width, texture.height);
+        var rgba = texture.ToRgba();
+        if (alpha) return PngEncoder.Encode(rgba, texture.width, texture.height);
         var rgb = new byte[texture.width * texture.height * 3];
         for (int i = 0, j = 0; j < rgb.Length; i += 4, j += 3)
         {
-            rgb[j] = texture.Pixels[i];
-            rgb[j + 1] = texture.Pixels[i + 1];
-            rgb[j + 2] = texture.Pixels[i + 2];
+            rgb[j] = rgba[i];
+            rgb[j + 1] = rgba[i + 1];
+            rgb[j + 2] = rgba[i + 2];
         }
         return PngEncoder.Encode(rgb, texture.width, texture.height, alpha: false);
     }

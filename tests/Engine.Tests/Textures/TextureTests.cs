@@ -8,6 +8,20 @@ public sealed class TextureTests
     private static readonly byte[] Red2x2 = Enumerable.Range(0, 4).SelectMany(_ => new byte[] { 255, 0, 0, 255 }).ToArray();
 
     [Fact]
+    public void A_coverage_texture_holds_one_byte_a_pixel_and_reads_as_white_with_that_alpha()
+    {
+        var texture = new Texture(2, 1, TextureFormat.Alpha8);
+        Assert.Equal(2, texture.Pixels.Length);
+        Assert.Throws<ArgumentException>(() => texture.SetPixels(new byte[8]));
+        texture.SetPixels([0, 200]);
+
+        Assert.Equal((255, 255, 255, 200), texture.GetPixel(1, 0));
+        Assert.Equal(new byte[] { 255, 255, 255, 0, 255, 255, 255, 200 }, texture.ToRgba());
+        var png = Texture.Decode(texture.EncodeToPNG(), "coverage");
+        Assert.Equal(texture.ToRgba(), png.PixelData.ToArray());
+    }
+
+    [Fact]
     public void A_decoded_picture_drops_its_pixels_and_decodes_them_again_when_read()
     {
         var texture = Texture.Decode(PngEncoder.Encode(Red2x2, 2, 2), "red");

@@ -100,15 +100,7 @@ internal sealed class GlyphAtlas
         if (smear > 0) Smear(coverage, w, h, smear);
         var pixels = page.Pixels;
         int side = page.width;
-        for (int row = 0; row < h; row++)
-        {
-            int dst = ((py + row) * side + px) * 4;
-            for (int col = 0; col < w; col++, dst += 4)
-            {
-                pixels[dst] = pixels[dst + 1] = pixels[dst + 2] = 255;
-                pixels[dst + 3] = coverage[row * w + col];
-            }
-        }
+        for (int row = 0; row < h; row++) Buffer.BlockCopy(coverage, row * w, pixels, (py + row) * side + px, w);
         page.Apply();
         // Pages are stored top row first; texture coordinates count up from the bottom row.
         var uv = new Rect((float)px / side, 1f - (float)(py + h) / side, (float)w / side, (float)h / side);

@@ -3,9 +3,10 @@ using Engine.Assets;
 namespace Engine.UI.Fonts;
 
 /// <summary>
-/// The square textures the glyphs of one font are packed into, all its sizes together, in shelves; a full page
-/// starts another. The first page is small, since a screen or two of text fits in it, and each later one has twice
-/// the side of the one before, up to <see cref="MaxPageSize"/>. Main thread.
+/// The square coverage textures (<see cref="TextureFormat.Alpha8"/>) the glyphs of one font are packed into, all
+/// its sizes together, in shelves; a full page starts another. The first page is small, since a screen or two of
+/// text fits in it, and each later one has twice the side of the one before, up to <see cref="MaxPageSize"/>.
+/// Main thread.
 /// </summary>
 internal sealed class GlyphPages(string fontName)
 {
@@ -40,7 +41,7 @@ internal sealed class GlyphPages(string fontName)
     {
         side = pages.Count == 0 ? FirstPageSize : Math.Min(MaxPageSize, side * 2);
         while (side < MaxPageSize && Math.Max(w, h) + Padding > side) side *= 2;
-        pages.Add(new Texture(side, side) { name = $"{fontName} glyphs {pages.Count}" });
+        pages.Add(new Texture(side, side, TextureFormat.Alpha8) { name = $"{fontName} glyphs {pages.Count}" });
         penX = penY = Padding;
         shelfHeight = 0;
     }

@@ -110,6 +110,7 @@ public sealed class DesktopHost : IDisposable
         lastFrame = now;
         Renderer.Draws = drawPacing.Draws(now, unpacedNow);
         Loop.RunFrame(delta);
+        if (Renderer.Draws) drawPacing.Presented(clock.Elapsed.TotalSeconds);
         audio?.Update();
     }
 

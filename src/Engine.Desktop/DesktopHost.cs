@@ -36,9 +36,7 @@ public sealed class DesktopHost : IDisposable
         if (OperatingSystem.IsLinux() && !X11.DisplayProbe.ServerMayAnswer(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException($"DESKTOP: a {options.Width}x{options.Height} window could not be opened: no X display (is DISPLAY set to a running X server?)");
         // The sound device opens beside the window: finding out that there is none takes milliseconds too.
-        bool audioWanted = options.Audio && SoundProbe.DeviceMayOpen();
-        if (options.Audio && !audioWanted) Log.Warning(NoSoundDevice);
-        var audioOpening = audioWanted ? Task.Run(Raylib.InitAudioDevice) : null;
+        var audioOpening = options.Audio ? Task.Run(OpenSoundDevice) : null;
         if (!OpenWindow(options))
         {
             if (audioOpening is not null) CloseAudio(audioOpening);
@@ -164,14 +162,17 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private const string NoSoundDevice = "DESKTOP: no sound device; sound stays silent (and keeps its timing)";
+    private static void OpenSoundDevice()
+    {
+        if (SoundProbe.DeviceMayOpen()) Raylib.InitAudioDevice();
+    }
 
     private static RaylibAudioBackend? OpenedAudio(Task opening)
     {
         opening.Wait();
         if (!Raylib.IsAudioDeviceReady())
         {
-            Log.Warning(NoSoundDevice);
+            Log.Warning("DESKTOP: no sound device; sound stays silent (and keeps its timing)");
             return null;
         }
         var backend = new RaylibAudioBackend();

@@ -36,7 +36,7 @@ public sealed class DesktopHost : IDisposable
         if (OperatingSystem.IsLinux() && !X11.DisplayProbe.ServerMayAnswer(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException($"DESKTOP: a {options.Width}x{options.Height} window could not be opened: no X display (is DISPLAY set to a running X server?)");
         // The sound device opens beside the window: finding out that there is none takes milliseconds too.
-        var audioOpening = options.Audio ? Task.Run(OpenSoundDevice) : null;
+        var audioOpening = options.Audio && SoundProbe.DeviceMayOpen() ? Task.Run(Raylib.InitAudioDevice) : null;
         if (!OpenWindow(options))
         {
             if (audioOpening is not null) CloseAudio(audioOpening);
@@ -55,7 +55,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(0); // the pacer waits, polling input meanwhile
         Clipboard.Reader = () => Raylib.GetClipboardText_() ?? "";
         Clipboard.Writer = Raylib.SetClipboardText;
-        audio = audioOpening is null ? null : OpenedAudio(audioOpening);
+        audio = options.Audio ? OpenedAudio(audioOpening) : null;
         FollowWindow();
         Log.Info($"DESKTOP: window {Screen.width}x{Screen.height} open");
     }
@@ -162,14 +162,9 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private static void OpenSoundDevice()
+    private static RaylibAudioBackend? OpenedAudio(Task? opening)
     {
-        if (SoundProbe.DeviceMayOpen()) Raylib.InitAudioDevice();
-    }
-
-    private static RaylibAudioBackend? OpenedAudio(Task opening)
-    {
-        opening.Wait();
+        opening?.Wait();
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("DESKTOP: no sound device; sound stays silent (and keeps its timing)");

@@ -9,7 +9,7 @@ public sealed class SoundProbeTests : IDisposable
     public void Dispose() => Directory.Delete(root, true);
 
     private bool MayOpen(Dictionary<string, string>? settings = null) =>
-        SoundProbe.DeviceMayOpen(name => settings?.GetValueOrDefault(name), root, 1000);
+        SoundProbe.DeviceMayOpen(name => settings?.GetValueOrDefault(name), root);
 
     private void Touch(string path)
     {
@@ -23,7 +23,7 @@ public sealed class SoundProbeTests : IDisposable
     {
         Directory.CreateDirectory(Path.Join(root, "dev/snd"));
         Touch("dev/shm/sem.other");
-        Touch("run/user/1001/pulse/native");
+        Touch("run/user/1001/bus");
         Assert.False(MayOpen(new() { ["HOME"] = "/home/player" }));
     }
 

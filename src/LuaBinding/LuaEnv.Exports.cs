@@ -23,7 +23,11 @@ public sealed partial class LuaEnv
     public void Register(Type type, IReadOnlyCollection<string>? members = null, string? luaName = null)
     {
         CheckThread();
-        var export = TypeExport.Create(this, type, luaName ?? type.Name, members);
+        Publish(type, TypeExport.Create(this, type, luaName ?? type.Name, members));
+    }
+
+    private void Publish(Type type, TypeExport export)
+    {
         exports[type] = export;
         export.PublishClassTable(ActiveState);
         // Objects pushed from now on see the new members of base types too.
@@ -32,6 +36,19 @@ public sealed partial class LuaEnv
     }
 
     public void Register<T>(params string[] members) => Register(typeof(T), members.Length == 0 ? null : members);
+
+    /// <summary>
+    /// Exports <paramref name="type"/> as <see cref="Register(Type, IReadOnlyCollection{string}?, string?)"/> does, its
+    /// members selected on first use: the class table is in place at once, and <paramref name="members"/> is asked
+    /// (and a name it gives that the type lacks reported, as a Lua error) when a script first reads, writes, calls or
+    /// walks the table, or an object of the type first reaches Lua. A game's start then pays only for the classes
+    /// it uses. A raw read of the table (rawget) sees nothing before that first use.
+    /// </summary>
+    public void RegisterOnFirstUse(Type type, Func<IReadOnlyCollection<string>?> members, string? luaName = null)
+    {
+        CheckThread();
+        Publish(type, TypeExport.Deferred(this, type, luaName ?? type.Name, members));
+    }
 
     /// <summary>
     /// Finds the type a script names where a <see cref="Type"/> parameter is (a component type by its name).

@@ -93,15 +93,28 @@ public sealed partial class LuaEnv : IDisposable
           last[1] = tb
           return e
         end
+        -- the stand-in metatable of a class table whose members are selected on its first use: fill, then do it again
+        local pairs = pairs
+        local function deferred(fill, typeName)
+          return {
+            __name = typeName, __metatable = false,
+            __index = function(t, key) fill(t) return t[key] end,
+            __newindex = function(t, key, value) fill(t) t[key] = value end,
+            __call = function(t, ...) fill(t) return t(...) end,
+            __pairs = function(t) fill(t) return pairs(t) end,
+            __len = function(t) fill(t) return #t end,
+          }
+        end
         return handler, E, function(f) return function(...) return check(f(...)) end end,
-          setmetatable({}, { __mode = 'v' }), index, newindex, inner, last
+          setmetatable({}, { __mode = 'v' }), index, newindex, inner, last, deferred
         """;
 
     private readonly KeraLua.Lua lua;
     private readonly IntPtr entry;
     private readonly bool raisesNatively;
     private int ownerThread;
-    private readonly int tracebackRef, wrapRef, userdataCacheRef, indexFactoryRef, newIndexFactoryRef, innerTracebacksRef, lastTracebackRef, nextRef;
+    private readonly int tracebackRef, wrapRef, userdataCacheRef, indexFactoryRef, newIndexFactoryRef, innerTracebacksRef, lastTracebackRef, nextRef,
+        deferredClassFactoryRef;
     private bool disposed;
     private int callDepth;
     private bool innerTracebacksNoted;
@@ -120,7 +133,8 @@ public sealed partial class LuaEnv : IDisposable
         Shared = new Exporting.Metamethods.SharedTargets(this);
         IntPtr L = MainState;
         LoadChunk(L, Prelude, "binding");
-        CallProtected(L, 0, 8, handler: 0);
+        CallProtected(L, 0, 9, handler: 0);
+        deferredClassFactoryRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         lastTracebackRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         innerTracebacksRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         newIndexFactoryRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
@@ -348,6 +362,9 @@ public sealed partial class LuaEnv : IDisposable
 
     /// <summary>Replaces the setter table and the type name on the stack top with a __newindex function.</summary>
     internal void MakeNewIndex(IntPtr L) => CallFactory(L, newIndexFactoryRef, 2);
+
+    /// <summary>Replaces the fill function and the type name on the stack top with a deferred class table's stand-in metatable.</summary>
+    internal void MakeDeferredClassMetatable(IntPtr L) => CallFactory(L, deferredClassFactoryRef, 2);
 
     private void CallFactory(IntPtr L, int factoryRef, int nargs)
     {

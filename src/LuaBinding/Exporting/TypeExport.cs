@@ -33,27 +33,71 @@ internal sealed class TypeExport
     public static TypeExport Create(LuaEnv env, Type type, string luaName, IReadOnlyCollection<string>? members)
     {
         var export = new TypeExport(env, type, luaName);
-        var chosen = members is null ? AllMembers(type) : NamedMembers(type, members);
-        foreach (var group in chosen.OfType<MethodBase>().GroupBy(m => (m.Name, m.IsStatic || m is ConstructorInfo)))
-            export.AddMethods(group.ToArray());
-        foreach (var m in chosen)
-        {
-            if (m is FieldInfo f) export.AddAccessors(f, f.IsStatic, canRead: true, canWrite: !f.IsInitOnly && !f.IsLiteral);
-            else if (m is PropertyInfo p)
-                export.AddAccessors(p, (p.GetMethod ?? p.SetMethod)!.IsStatic, p.GetMethod?.IsPublic == true, p.SetMethod?.IsPublic == true);
-        }
+        export.Add(members);
         return export;
     }
 
-    /// <summary>Creates (or fills) the global table at <see cref="LuaName"/>.</summary>
+    /// <summary>
+    /// The same, with the members selected (and a bad name reported) on the type's first use: the first read,
+    /// write, call or walk of its class table, or its first object handed to Lua.
+    /// </summary>
+    public static TypeExport Deferred(LuaEnv env, Type type, string luaName, Func<IReadOnlyCollection<string>?> members) =>
+        new(env, type, luaName) { pendingMembers = members };
+
+    private Func<IReadOnlyCollection<string>?>? pendingMembers;
+    private Materializer? materializer;
+    private bool filled;
+
+    private void Add(IReadOnlyCollection<string>? members)
+    {
+        var chosen = members is null ? AllMembers(Type) : NamedMembers(Type, members);
+        foreach (var group in chosen.OfType<MethodBase>().GroupBy(m => (m.Name, m.IsStatic || m is ConstructorInfo)))
+            AddMethods(group.ToArray());
+        foreach (var m in chosen)
+        {
+            if (m is FieldInfo f) AddAccessors(f, f.IsStatic, canRead: true, canWrite: !f.IsInitOnly && !f.IsLiteral);
+            else if (m is PropertyInfo p)
+                AddAccessors(p, (p.GetMethod ?? p.SetMethod)!.IsStatic, p.GetMethod?.IsPublic == true, p.SetMethod?.IsPublic == true);
+        }
+    }
+
+    /// <summary>Selects a deferred export's members now; does nothing once they are.</summary>
+    private void EnsureMembers()
+    {
+        if (pendingMembers is not { } members) return;
+        // A bad name is reported at every use until the type exports.
+        Add(members());
+        pendingMembers = null;
+    }
+
+    /// <summary>
+    /// Creates (or fills) the global table at <see cref="LuaName"/>; a deferred export's table gets a stand-in
+    /// metatable that fills it on its first use.
+    /// </summary>
     public void PublishClassTable(IntPtr L)
     {
         LuaNames.PushTableAt(L, LuaName);
+        if (pendingMembers is null) FillClassTable(L);
+        else
+        {
+            env.PushCallable(L, materializer ??= new Materializer(this));
+            LuaStrings.Push(L, LuaName);
+            env.MakeDeferredClassMetatable(L);
+            LuaApi.lua_setmetatable(L, -2);
+        }
+        LuaApi.Pop(L, 1);
+    }
+
+    // The class table is on the stack top and stays there.
+    private void FillClassTable(IntPtr L)
+    {
         if (Type.IsEnum)
         {
             foreach (var name in Enum.GetNames(Type))
                 Metamethods.Set(L, name, () => LuaApi.lua_pushinteger(L, Convert.ToInt64(Enum.Parse(Type, name))));
-            LuaApi.Pop(L, 1);
+            // An enum's table has no metatable (a deferred one's stand-in goes).
+            LuaApi.lua_pushnil(L);
+            LuaApi.lua_setmetatable(L, -2);
             return;
         }
         foreach (var (name, target) in staticMethods) Metamethods.Set(L, name, () => env.PushCallable(L, target));
@@ -65,13 +109,30 @@ internal sealed class TypeExport
         Metamethods.Set(L, "__newindex", () => PushNewIndex(L, staticSetters));
         if (constructor is not null) Metamethods.Set(L, "__call", () => env.PushCallable(L, constructor));
         LuaApi.lua_setmetatable(L, -2);
-        LuaApi.Pop(L, 1);
+    }
+
+    /// <summary>What a deferred class table's stand-in metatable calls first: selects the members and fills the table (argument 1).</summary>
+    private sealed class Materializer(TypeExport export) : CallTarget(export.env)
+    {
+        public override string Name => export.LuaName;
+
+        public override int Invoke(IntPtr L)
+        {
+            if (export.filled || LuaApi.lua_type(L, 1) != LuaApi.TTable) return 0;
+            export.EnsureMembers();
+            LuaApi.lua_pushvalue(L, 1);
+            export.FillClassTable(L);
+            LuaApi.Pop(L, 1);
+            export.filled = true;
+            return 0;
+        }
     }
 
     /// <summary>Registry ref of the instance metatable, built on first use.</summary>
     public int InstanceMetatable(IntPtr L)
     {
         if (metatableRef != 0) return metatableRef;
+        EnsureMembers();
         var methods = Flatten(e => e.instanceMethods);
         var getters = Flatten(e => e.instanceGetters);
         var setters = Flatten(e => e.instanceSetters);
@@ -117,7 +178,10 @@ internal sealed class TypeExport
     {
         var all = new Dictionary<string, CallTarget>(pick(this));
         for (var e = env.NearestExport(Type.BaseType); e is not null; e = env.NearestExport(e.Type.BaseType))
+        {
+            e.EnsureMembers();
             foreach (var (name, target) in pick(e)) all.TryAdd(name, target);
+        }
         return all;
     }
 

@@ -29,6 +29,22 @@ public class ScriptExportsTests
         Assert.Equal(1L, Convert.ToInt64(result[5]));
     }
 
+    // The classes export on first use: walking each table is that use, and a listed member a class lacks fails it.
+    [Fact]
+    public void Every_exported_class_exports_with_every_listed_member()
+    {
+        using var host = new HeadlessHost();
+        using var env = new LuaEnv();
+        ScriptExports.Register(env);
+        var failed = new List<string>();
+        foreach (var type in ScriptExports.ExportedTypes)
+        {
+            try { env.DoString($"for _ in pairs({type.Name}) do end"); }
+            catch (LuaScriptException e) { failed.Add(e.Message); }
+        }
+        Assert.Empty(failed);
+    }
+
     [Fact]
     public void Vectors_and_colours_cross_as_values()
     {

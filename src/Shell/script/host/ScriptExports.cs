@@ -84,7 +84,8 @@ public static partial class ScriptExports
     public static void RegisterShell(LuaEnv env)
     {
         RegisterValues(env);
-        foreach (var (type, members) in classes) env.Register(type, members ?? DefaultMembers(type));
+        // Each class's members are looked up when a script first uses it: a start reflects over the few it needs.
+        foreach (var (type, members) in classes) env.RegisterOnFirstUse(type, () => members ?? DefaultMembers(type));
     }
 
     /// <summary>The hosting program's classes, as they are registered now.</summary>

@@ -32,6 +32,20 @@ internal static class PlayerProcess
         return new Result(process.ExitCode, output.Result, errors.Result);
     }
 
+    /// <summary>
+    /// A content folder under <paramref name="folder"/> whose start-up script's launch runs <paramref name="launch"/>
+    /// (with the logger on); returns its path.
+    /// </summary>
+    public static string ScriptContent(string folder, string launch)
+    {
+        var content = Path.Combine(folder, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scripts", "start"));
+        File.WriteAllText(Path.Combine(content, "pack.json"), """{ "ver": 7, "lanstr": "en" }""");
+        File.WriteAllText(Path.Combine(content, "scripts", "start", "startup.lua"),
+            $"startup = {{}}\nfunction startup.launch()\n  OrvLogger.enableMsg = true\n{launch}\nend\nreturn startup\n");
+        return content;
+    }
+
     public static string NewFolder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "player-tests-" + Guid.NewGuid().ToString("N"));

@@ -48,17 +48,9 @@ public sealed partial class PlayerSignalTests : IDisposable
 
     private (Process player, int services) StartPlayer()
     {
-        var content = Path.Combine(folder, "content");
-        Directory.CreateDirectory(Path.Combine(content, "scripts", "start"));
-        File.WriteAllText(Path.Combine(content, "pack.json"), """{ "ver": 7, "lanstr": "en" }""");
-        File.WriteAllText(Path.Combine(content, "scripts", "start", "startup.lua"), """
-            startup = {}
-            function startup.launch()
-              OrvLogger.enableMsg = true
+        var content = PlayerProcess.ScriptContent(folder, """
               AppManager.mIns.OnAppQuit = function() DataUtil.SetInt("quit_hook", 1) end
               OrvLogger.Log("ready, services at " .. LocalServices.httpBase)
-            end
-            return startup
             """);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Player.dll"), "--headless", "--content", content, "--data-dir", Path.Combine(folder, "data") })

@@ -36,17 +36,7 @@ public sealed class PlayerStartTests : IDisposable
     public void The_start_up_compilation_record_is_written_when_the_scripts_start()
     {
         if (Environment.ProcessorCount < 2) return; // the runtime records nothing on one core
-        var content = Path.Combine(folder, "content");
-        Directory.CreateDirectory(Path.Combine(content, "scripts", "start"));
-        File.WriteAllText(Path.Combine(content, "pack.json"), """{ "ver": 7, "lanstr": "en" }""");
-        File.WriteAllText(Path.Combine(content, "scripts", "start", "startup.lua"), """
-            startup = {}
-            function startup.launch()
-              OrvLogger.enableMsg = true
-              OrvLogger.Log("scripts running")
-            end
-            return startup
-            """);
+        var content = PlayerProcess.ScriptContent(folder, """OrvLogger.Log("scripts running")""");
         string record = Path.Combine(folder, "data", "cache", "startup.jitprofile");
         var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Player.dll"), "--no-services", "--content", content, "--data-dir", Path.Combine(folder, "data") })

@@ -33,8 +33,9 @@ internal static class StartupCompilation
         if (Interlocked.Exchange(ref ended, 1) == 0)
             ThreadPool.UnsafeQueueUserWorkItem(_ =>
             {
+                // On a worker, nothing may escape: only a faster next start is lost.
                 try { ProfileOptimization.StartProfile(null); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                catch (Exception) { }
             }, null);
     }
 }

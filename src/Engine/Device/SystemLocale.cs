@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Engine.Device;
 
 /// <summary>
-/// The user's locale name ("zh-CN"), without culture data: the program runs without the system's globalization
-/// library, so the name comes from the POSIX locale settings where the runtime's culture says nothing.
+/// The user's locale name ("zh-CN"). On Linux the program runs without the system's globalization library, so the
+/// name comes from the POSIX locale settings where the runtime's culture says nothing.
 /// </summary>
 public static class SystemLocale
 {

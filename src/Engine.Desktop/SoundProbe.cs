@@ -42,6 +42,7 @@ internal static class SoundProbe
             var full = Path.Join(root, folder);
             return Directory.Exists(full) ? [.. Directory.EnumerateFileSystemEntries(full, pattern)] : [];
         }
+        // A folder that cannot be read counts as holding something: the device is then tried.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return [folder]; }
     }
 }

@@ -7,8 +7,8 @@ public enum TextureWrapMode { Repeat, Clamp }
 public enum TextureFormat { RGBA32, Alpha8 }
 
 /// <summary>
-/// A picture in memory: RGBA, 8 bits a channel, rows from the top (or alpha alone, <see cref="TextureFormat.Alpha8"/>). <see cref="Version"/> changes whenever the
-/// pixels change so renderers know to upload again. A decoded picture keeps its encoded bytes, so a renderer may
+/// A picture in memory: RGBA, 8 bits a channel, rows from the top (or alpha alone, <see cref="TextureFormat.Alpha8"/>).
+/// <see cref="Version"/> changes whenever the pixels change so renderers know to upload again. A decoded picture keeps its encoded bytes, so a renderer may
 /// drop its pixels once uploaded (<see cref="ReleasePixels"/>); reading them later decodes them again.
 /// Decode on any thread; once handed over, a texture is used on the main thread.
 /// </summary>

@@ -12,7 +12,10 @@ public static class LoopLocal<T> where T : class
 
     /// <summary>The state of <paramref name="loop"/>, made by <paramref name="create"/> the first time.</summary>
     public static T Of(GameLoop loop, Func<GameLoop, T> create) =>
-        table.GetValue(loop, l => create(l));
+        // Asked for every frame: the lookup that finds it makes no callback (the closure lives in Make alone).
+        table.TryGetValue(loop, out var state) ? state : Make(loop, create);
+
+    private static T Make(GameLoop loop, Func<GameLoop, T> create) => table.GetValue(loop, l => create(l));
 
     /// <summary>The state of <paramref name="loop"/> if it was made, else null.</summary>
     public static T? Find(GameLoop loop) => table.TryGetValue(loop, out var v) ? v : null;

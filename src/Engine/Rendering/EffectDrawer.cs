@@ -14,11 +14,23 @@ namespace Engine.Rendering;
 /// </summary>
 internal static class EffectDrawer
 {
-    public static List<ParticleSystem> Particles(GameLoop loop) =>
-        LoopLocal<RendererRegistry<ParticleSystem>>.Find(loop)?.Enabled.Where(p => p.particleCount > 0).ToList() ?? [];
+    /// <summary>Puts the enabled particle systems with particles alive into <paramref name="drawn"/>, emptied first.</summary>
+    public static void CollectParticles(GameLoop loop, List<ParticleSystem> drawn)
+    {
+        drawn.Clear();
+        if (LoopLocal<RendererRegistry<ParticleSystem>>.Find(loop) is not { } registry) return;
+        foreach (var p in registry.Enabled)
+            if (p.particleCount > 0) drawn.Add(p);
+    }
 
-    public static List<TrailRenderer> Trails(GameLoop loop) =>
-        LoopLocal<RendererRegistry<TrailRenderer>>.Find(loop)?.Enabled.Where(t => t.positionCount > 1).ToList() ?? [];
+    /// <summary>Puts the enabled trails with a segment to draw into <paramref name="drawn"/>, emptied first.</summary>
+    public static void CollectTrails(GameLoop loop, List<TrailRenderer> drawn)
+    {
+        drawn.Clear();
+        if (LoopLocal<RendererRegistry<TrailRenderer>>.Find(loop) is not { } registry) return;
+        foreach (var t in registry.Enabled)
+            if (t.positionCount > 1) drawn.Add(t);
+    }
 
     internal static void Register<T>(T component, bool enabled) where T : class
     {

@@ -17,7 +17,7 @@ public static class FrameBuilder
     {
         var list = reuse ?? new DrawList();
         list.Reset();
-        var passes = CanvasOrder.Passes(LoopLocal<UIRuntime>.Find(loop)?.RootCanvases ?? []);
+        var passes = CanvasPassesOf(loop);
         var scene = SceneRenderers.Collect(loop);
         foreach (var pass in passes)
         {
@@ -44,8 +44,7 @@ public static class FrameBuilder
     {
         var list = reuse ?? new DrawList();
         list.Reset();
-        var canvases = CanvasOrder.Passes(LoopLocal<UIRuntime>.Find(loop)?.RootCanvases ?? [])
-            .FirstOrDefault(p => p.Camera == camera).Canvases ?? [];
+        var canvases = CanvasPassesOf(loop).FirstOrDefault(p => p.Camera == camera).Canvases ?? [];
         var previous = camera.targetTexture;
         camera.targetTexture = target ?? previous;
         try
@@ -57,6 +56,10 @@ public static class FrameBuilder
         finally { camera.targetTexture = previous; }
         return list;
     }
+
+    // The loop's passes, worked out into the same lists every frame.
+    private static List<CanvasPass> CanvasPassesOf(GameLoop loop) =>
+        LoopLocal<CanvasPasses>.Of(loop, static _ => new CanvasPasses()).Fill(LoopLocal<UIRuntime>.Find(loop)?.RootCanvases ?? []);
 
     private static void DrawCamera(Camera camera, List<Canvas> canvases, SceneRenderers scene, DrawList list)
     {
@@ -97,6 +100,7 @@ public static class FrameBuilder
 
     private static void DrawPlanes(Camera camera, DrawList list, bool inFront)
     {
+        if (camera.Planes.Count == 0) return;
         foreach (var plane in camera.Planes.ToArray())
             if (plane.InFront == inFront) plane.Draw(list, camera.pixelRect);
     }

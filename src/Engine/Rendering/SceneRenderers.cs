@@ -3,27 +3,30 @@ using Engine.Rendering.Models;
 
 namespace Engine.Rendering;
 
-/// <summary>The renderers of the scene outside canvases, gathered once a frame and drawn by every camera that sees them.</summary>
+/// <summary>
+/// The renderers of the scene outside canvases, gathered once a frame and drawn by every camera that sees them.
+/// One per loop, gathered anew into the same lists each frame. Main thread.
+/// </summary>
 internal sealed class SceneRenderers
 {
-    private readonly List<SpriteRenderer> sprites;
-    private readonly List<MeshRenderer> meshes;
-    private readonly LightState light;
-    private readonly List<Particles.ParticleSystem> particles;
-    private readonly List<Particles.TrailRenderer> trails;
+    private readonly List<SpriteRenderer> sprites = new();
+    private readonly List<MeshRenderer> meshes = new();
+    private readonly List<Particles.ParticleSystem> particles = new();
+    private readonly List<Particles.TrailRenderer> trails = new();
+    private LightState light;
 
-    private SceneRenderers(List<SpriteRenderer> sprites, List<MeshRenderer> meshes, LightState light,
-        List<Particles.ParticleSystem> particles, List<Particles.TrailRenderer> trails)
+    /// <summary>The loop's renderers as they are now; valid until the next call for the same loop.</summary>
+    public static SceneRenderers Collect(GameLoop loop) => LoopLocal<SceneRenderers>.Of(loop, static _ => new SceneRenderers()).Gather(loop);
+
+    private SceneRenderers Gather(GameLoop loop)
     {
-        this.sprites = sprites;
-        this.meshes = meshes;
-        this.light = light;
-        this.particles = particles;
-        this.trails = trails;
+        SpriteDrawer.Order(loop, sprites);
+        MeshDrawer.CollectEnabled(loop, meshes);
+        light = Light.Current(loop);
+        EffectDrawer.CollectParticles(loop, particles);
+        EffectDrawer.CollectTrails(loop, trails);
+        return this;
     }
-
-    public static SceneRenderers Collect(GameLoop loop) => new(SpriteDrawer.Ordered(loop), MeshDrawer.Enabled(loop), Light.Current(loop),
-        EffectDrawer.Particles(loop), EffectDrawer.Trails(loop));
 
     /// <summary>The meshes first (depth-tested among themselves), then the sprites, then particles and trails over them.</summary>
     public void Draw(Camera camera, DrawList list)

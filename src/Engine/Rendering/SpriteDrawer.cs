@@ -8,17 +8,20 @@ namespace Engine.Rendering;
 /// <summary>Puts the enabled sprite renderers into a camera's part of the draw list. Main thread.</summary>
 internal static class SpriteDrawer
 {
-    /// <summary>The enabled sprite renderers of the loop by sorting order, then depth first in sibling order.</summary>
-    public static List<SpriteRenderer> Ordered(GameLoop loop)
+    /// <summary>
+    /// Puts the enabled sprite renderers of the loop into <paramref name="ordered"/> (emptied first) by sorting
+    /// order, then depth first in sibling order.
+    /// </summary>
+    public static void Order(GameLoop loop, List<SpriteRenderer> ordered)
     {
+        ordered.Clear();
         var enabled = LoopLocal<SpriteRendererRegistry>.Find(loop)?.Enabled;
-        if (enabled is null || enabled.Count == 0) return [];
-        return enabled
+        if (enabled is null || enabled.Count == 0) return;
+        ordered.AddRange(enabled
             .Select(r => (renderer: r, path: HierarchyPath(r.node)))
             .OrderBy(e => e.renderer.sortingOrder)
             .ThenBy(e => e.path, PathComparer.Instance)
-            .Select(e => e.renderer)
-            .ToList();
+            .Select(e => e.renderer));
     }
 
     /// <summary>Adds the renderers that <paramref name="camera"/> sees, in the given order.</summary>

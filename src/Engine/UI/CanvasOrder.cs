@@ -12,18 +12,8 @@ internal readonly record struct CanvasPass(Camera? Camera, List<Canvas> Canvases
 /// </summary>
 internal static class CanvasOrder
 {
-    public static List<CanvasPass> Passes(IEnumerable<Canvas> rootCanvases)
-    {
-        var roots = rootCanvases.ToList();
-        var passes = new List<CanvasPass>();
-        foreach (var camera in Camera.allCameras)
-        {
-            var drawn = roots.Where(c => (c.DrawingCamera == camera || c.renderMode == RenderMode.WorldSpace) && camera.Sees(c.node.layer));
-            passes.Add(new CanvasPass(camera, drawn.OrderBy(c => c.sortingOrder).ToList()));
-        }
-        passes.Add(new CanvasPass(null, roots.Where(c => c.IsOverlay).OrderBy(c => c.sortingOrder).ToList()));
-        return passes;
-    }
+    /// <summary>The passes in new lists of their own.</summary>
+    public static List<CanvasPass> Passes(IEnumerable<Canvas> rootCanvases) => new CanvasPasses().Fill(rootCanvases);
 
     /// <summary>World to screen pixels: through the camera, or for overlays world units are pixels.</summary>
     public static Func<Vector3, Vector2> Projection(Camera? camera) => camera is null

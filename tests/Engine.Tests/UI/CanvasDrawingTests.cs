@@ -123,4 +123,35 @@ public sealed class CanvasDrawingTests : IDisposable
 
         Assert.Equal([Color.black, new Color(1, 0, 0), new Color(0, 1, 0)], clears);
     }
+
+    [Fact]
+    public void Equal_depths_and_sorting_orders_keep_their_enabling_order_and_each_frame_sees_the_changes_since_the_last()
+    {
+        Camera Make(string name, Color bg)
+        {
+            var c = new Node(name).AddComponent<Camera>();
+            c.backgroundColor = bg;
+            return c;
+        }
+        var red = Make("red", new Color(1, 0, 0));
+        Make("green", new Color(0, 1, 0));
+        Make("blue", new Color(0, 0, 1));
+        var low = scene.OverlayCanvas("low");
+        UIScene.Add<Image>(low.node, "low", new Vector2(10, 10)).color = new Color(1, 1, 0);
+        var high = scene.OverlayCanvas("high");
+        UIScene.Add<Image>(high.node, "high", new Vector2(10, 10)).color = new Color(0, 1, 1);
+
+        List<Color> Clears(DrawList list) => list.Clears.Where(c => c.ClearColor).Select(c => c.Color).Skip(1).ToList();
+        List<Color> Overlays(DrawList list) => UIScene.QuadsOf(list).Select(q => q.Color).ToList();
+
+        var first = scene.Draw();
+        Assert.Equal([new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1)], Clears(first));
+        Assert.Equal([new Color(1, 1, 0), new Color(0, 1, 1)], Overlays(first));
+
+        red.depth = 1;
+        low.sortingOrder = 1;
+        var second = scene.Draw();
+        Assert.Equal([new Color(0, 1, 0), new Color(0, 0, 1), new Color(1, 0, 0)], Clears(second));
+        Assert.Equal([new Color(0, 1, 1), new Color(1, 1, 0)], Overlays(second));
+    }
 }

@@ -9,8 +9,14 @@ namespace Engine.Rendering.Models;
 /// <summary>Puts the enabled mesh renderers a camera sees into its part of the draw list. Main thread.</summary>
 internal static class MeshDrawer
 {
-    public static List<MeshRenderer> Enabled(GameLoop loop) =>
-        LoopLocal<MeshRendererRegistry>.Find(loop)?.Enabled.Where(r => r.mesh is { IsDestroyed: false, triangles.Length: > 0 } m && Drawable(r, m)).ToList() ?? [];
+    /// <summary>Puts the enabled renderers with a mesh that can be drawn into <paramref name="drawn"/>, emptied first.</summary>
+    public static void CollectEnabled(GameLoop loop, List<MeshRenderer> drawn)
+    {
+        drawn.Clear();
+        if (LoopLocal<MeshRendererRegistry>.Find(loop) is not { } registry) return;
+        foreach (var r in registry.Enabled)
+            if (r.mesh is { IsDestroyed: false, triangles.Length: > 0 } m && Drawable(r, m)) drawn.Add(r);
+    }
 
     private static readonly ConditionalWeakTable<Mesh, string> reported = new();
 

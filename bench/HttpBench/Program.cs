@@ -43,7 +43,8 @@ public static class Program
         Console.WriteLine($"{Rounds} rounds of about {RoundLength.TotalMilliseconds:F0} ms of GETs of 2 KiB from {url}, served {(ownProcess ? "by a process of its own" : "in this process")}");
         Console.WriteLine("the shell steps a frame as soon as a result awaits its hand-back, not idle frames back to back");
         Console.WriteLine("ratio: of the two best rounds; paired: the median of each round's ratio to the reference round beside it (quartiles after)");
-        Console.WriteLine($"{"in flight",10} {"GetData req/s",15} {"HttpClient req/s",17} {"ratio",7} {"paired",7} {"quartiles",11}");
+        Console.WriteLine("B/req: bytes the process allocated per request, median of the rounds (the server's share included when it runs here)");
+        Console.WriteLine($"{"in flight",10} {"GetData req/s",15} {"HttpClient req/s",17} {"ratio",7} {"paired",7} {"quartiles",11} {"B/req",7} {"(ref)",7}");
         foreach (int k in InFlight)
         {
             // Long enough for the tiered JIT to settle on both paths and the connections to open.
@@ -54,21 +55,37 @@ public static class Program
             // Which goes first swaps every round, so that neither always inherits the other's garbage and threads.
             double shell = 0, direct = 0;
             var paired = new double[Rounds];
+            var shellBytes = new double[Rounds];
+            var directBytes = new double[Rounds];
             for (int round = 0; round < Rounds; round++)
             {
+                double ShellRound() => Measured(() => ThroughShell(host, url, count, k), count, out shellBytes[round]);
+                double DirectRound() => Measured(() => Direct(client, url, count, k), count, out directBytes[round]);
                 double s, d;
-                if (round % 2 == 0) (s, d) = (ThroughShell(host, url, count, k), Direct(client, url, count, k));
-                else (d, s) = (Direct(client, url, count, k), ThroughShell(host, url, count, k));
+                if (round % 2 == 0) (s, d) = (ShellRound(), DirectRound());
+                else (d, s) = (DirectRound(), ShellRound());
                 shell = Math.Max(shell, s);
                 direct = Math.Max(direct, d);
                 paired[round] = s / d;
             }
             Array.Sort(paired);
-            Console.WriteLine($"{k,10} {shell,15:F0} {direct,17:F0} {shell / direct,7:F2} {paired[Rounds / 2],7:F2} {paired[Rounds / 4],5:F2}-{paired[Rounds * 3 / 4]:F2}");
+            Array.Sort(shellBytes);
+            Array.Sort(directBytes);
+            Console.WriteLine($"{k,10} {shell,15:F0} {direct,17:F0} {shell / direct,7:F2} {paired[Rounds / 2],7:F2} {paired[Rounds / 4],5:F2}-{paired[Rounds * 3 / 4]:F2} {shellBytes[Rounds / 2],7:F0} {directBytes[Rounds / 2],7:F0}");
         }
         server.Dispose();
         Directory.Delete(root, true);
         return 0;
+    }
+
+    // The round's rate, and the bytes the process allocated per request (the server's share too, when it runs
+    // here): each collection stops every thread, so garbage costs both sides throughput.
+    private static double Measured(Func<double> round, int count, out double bytesPerRequest)
+    {
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        double rate = round();
+        bytesPerRequest = (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)count;
+        return rate;
     }
 
     // Runs batches of 500 requests until the time is up; the last batch's rate.

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Orv.HTTP
 {
     // The worker's side of a request: the response, its body and the hand-over of the result.
@@ -34,9 +32,23 @@ namespace Orv.HTTP
                 else
                 {
                     if (Interlocked.CompareExchange(ref reqState, RequestState.Reading, RequestState.Waiting) != RequestState.Waiting) return;
-                    var body = await ReadBodyAsync(response).ConfigureAwait(false);
+                    // Headers only so far: the body's stream is there without waiting, and read here rather than in
+                    // a method of its own, whose task and state would be garbage of every request.
+                    using var stream = response.Content.ReadAsStream(abort.Token);
+                    var body = new BodyBuffer(response.Content.Headers.ContentLength, buffSize);
+                    try
+                    {
+                        int n;
+                        do
+                        {
+                            abort.CancelAfter(settings.ReadWriteTimeout);
+                            n = await stream.ReadAsync(body.Block, abort.Token).ConfigureAwait(false);
+                        }
+                        while (body.Add(n));
+                    }
+                    finally { body.ReturnBlock(); }
                     // Everything has arrived: nothing is left to abort.
-                    End(200, body, null, abortTransfer: false);
+                    End(200, body.ToArray(), null, abortTransfer: false);
                 }
                 // The caller's answer to this result is often the next request.
                 SendHandoff.Stay();
@@ -50,31 +62,6 @@ namespace Orv.HTTP
                 OnResponseCallback(-1, null, e.Message);
             }
             finally { SendHandoff.TransferEnded(); }
-        }
-
-        private async Task<byte[]> ReadBodyAsync(HttpResponseMessage response)
-        {
-            // Headers only so far: the stream comes without waiting for the body.
-            using var stream = await response.Content.ReadAsStreamAsync(abort.Token).ConfigureAwait(false);
-            long announced = response.Content.Headers.ContentLength ?? 0;
-            var collected = new byte[announced is > 0 and <= 1 << 24 ? announced : buffSize];
-            int length = 0;
-            var block = ArrayPool<byte>.Shared.Rent(buffSize);
-            try
-            {
-                while (true)
-                {
-                    abort.CancelAfter(settings.ReadWriteTimeout);
-                    int n = await stream.ReadAsync(block.AsMemory(0, buffSize), abort.Token).ConfigureAwait(false);
-                    if (n == 0) break;
-                    if (length + n > collected.Length) Array.Resize(ref collected, Math.Max(collected.Length * 2, length + n));
-                    block.AsSpan(0, n).CopyTo(collected.AsSpan(length));
-                    length += n;
-                }
-            }
-            finally { ArrayPool<byte>.Shared.Return(block); }
-            if (length != collected.Length) Array.Resize(ref collected, length);
-            return collected;
         }
 
         private static string Describe(HttpResponseMessage response) =>

@@ -13,8 +13,9 @@ namespace Orv.HTTP
     {
         private static readonly ConcurrentDictionary<string, HttpMessageInvoker> clients = new(StringComparer.Ordinal);
 
+        // Every request asks: the common case finds its client without a closure.
         public static HttpMessageInvoker ClientFor(X509Certificate2? trusted) =>
-            clients.GetOrAdd(trusted?.Thumbprint ?? "", _ => Create(trusted));
+            clients.GetOrAdd(trusted?.Thumbprint ?? "", static (_, certificate) => Create(certificate), trusted);
 
         private static HttpMessageInvoker Create(X509Certificate2? trusted)
         {

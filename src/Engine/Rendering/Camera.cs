@@ -51,10 +51,18 @@ public sealed class Camera : Behaviour
     public static Camera? main => allCameras.FirstOrDefault(c => c.node.tag == "MainCamera");
 
     /// <summary>The enabled cameras in drawing order (by depth, then by when they were enabled).</summary>
-    public static Camera[] allCameras => Registry.Ordered().ToArray();
+    public static Camera[] allCameras
+    {
+        get
+        {
+            var cameras = new List<Camera>();
+            Registry.Order(cameras);
+            return cameras.ToArray();
+        }
+    }
 
-    /// <summary>The same order in a list the next call reuses, for what draws every frame. Main thread.</summary>
-    internal static List<Camera> DrawingOrder => Registry.Ordered();
+    /// <summary>Puts the enabled cameras into <paramref name="cameras"/> (emptied first) in drawing order, for what draws every frame.</summary>
+    internal static void PutInDrawingOrder(List<Camera> cameras) => Registry.Order(cameras);
 
     /// <summary>Size in pixels of what the camera draws into: its target texture, or the screen.</summary>
     public (int width, int height) TargetSize => targetTexture is { IsDestroyed: false } t ? (t.width, t.height) : (Screen.width, Screen.height);
@@ -153,18 +161,16 @@ internal interface ICameraPlane
 internal sealed class CameraRegistry
 {
     private readonly List<Camera> cameras = new();
-    private readonly List<Camera> ordered = new();
 
     public void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     public void Remove(Camera c) => cameras.Remove(c);
 
     // A stable sort keeps cameras of equal depth in the order they were enabled. Depths may change between
-    // calls, so the order is made anew each time, into the same list.
-    public List<Camera> Ordered()
+    // calls, so the order is made anew each time, into the caller's list.
+    public void Order(List<Camera> ordered)
     {
         ordered.Clear();
         ordered.AddRange(cameras);
         StableSort.ByKey(ordered, static c => c.depth);
-        return ordered;
     }
 }

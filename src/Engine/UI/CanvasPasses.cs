@@ -12,13 +12,15 @@ internal sealed class CanvasPasses
     private readonly List<CanvasPass> passes = new();
     private readonly List<List<Canvas>> lists = new();
     private readonly List<Canvas> roots = new();
+    private readonly List<Camera> cameras = new();
 
     public List<CanvasPass> Fill(IEnumerable<Canvas> rootCanvases)
     {
         roots.Clear();
         roots.AddRange(rootCanvases);
         passes.Clear();
-        foreach (var camera in Camera.DrawingOrder)
+        Camera.PutInDrawingOrder(cameras);
+        foreach (var camera in cameras)
         {
             var drawn = NextList();
             foreach (var c in roots)

@@ -41,6 +41,9 @@ public sealed partial class NodeTemplate
         if (nodeName.Contains('/')) throw new FormatException($"{Here()}: node name \"{nodeName}\" contains '/', which separates path names");
         string nodePath = where is null ? "" : path;
         string label = $"node '{(nodePath.Length == 0 ? nodeName : nodePath)}'";
+        var rect = json.Get("rect");
+        var components = json.Get("components");
+        var children = json.Get("children");
 
         var shape = new NodeShape
         {
@@ -52,15 +55,18 @@ public sealed partial class NodeTemplate
             Position = ReadVector3(json, "position", label, Vector3.Zero),
             Rotation = Euler.ToQuaternion(ReadVector3(json, "rotation", label, Vector3.Zero)),
             Scale = ReadVector3(json, "scale", label, Vector3.One),
+            // Sized at once: a large template has thousands of small lists.
+            Components = new((rect is null ? 0 : 1) + (components?.Count ?? 0)),
+            Children = new(children?.Count ?? 0),
         };
-        if (json.Get("rect") is { } rect) shape.Components.Add(ReadComponent(RectType, rect, label + ".rect", shape.Label));
-        if (json.Get("components") is { } components)
+        if (rect is not null) shape.Components.Add(ReadComponent(RectType, rect, label + ".rect", shape.Label));
+        if (components is not null)
         {
             if (!components.IsArray) throw TemplateValueReader.Fault(label + ".components", "an array of components", components);
             for (int i = 0; i < components.Count; i++)
                 shape.Components.Add(ReadComponentEntry(components[i], $"{label}.components[{i}]", shape.Label));
         }
-        if (json.Get("children") is { } children)
+        if (children is not null)
         {
             if (!children.IsArray) throw TemplateValueReader.Fault(label + ".children", "an array of nodes", children);
             for (int i = 0; i < children.Count; i++)
@@ -89,7 +95,13 @@ public sealed partial class NodeTemplate
         Type? type;
         try { type = ComponentTypes.Find(typeName); }
         catch (AmbiguousMatchException e) { throw new FormatException($"{where}: {e.Message}"); }
-        var shape = new ComponentShape { TypeName = typeName, Type = type, Owner = $"node '{nodeLabel}': {typeName}" };
+        var shape = new ComponentShape
+        {
+            TypeName = typeName,
+            Type = type,
+            Owner = $"node '{nodeLabel}': {typeName}",
+            Fields = new(type is null ? 0 : fields?.Count ?? 0),
+        };
         if (type is null || fields is null) return shape;
         foreach (var (fieldName, value) in fields.RawMembers)
         {

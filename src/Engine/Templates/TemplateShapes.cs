@@ -15,8 +15,8 @@ internal sealed class NodeShape
     public Vector3 Position { get; init; }
     public Quaternion Rotation { get; init; } = Quaternion.Identity;
     public Vector3 Scale { get; init; } = Vector3.One;
-    public List<ComponentShape> Components { get; } = new();
-    public List<NodeShape> Children { get; } = new();
+    public List<ComponentShape> Components { get; init; } = new();
+    public List<NodeShape> Children { get; init; } = new();
 }
 
 /// <summary>A component of a parsed template: its type (null when no loaded type has that name) and field values.</summary>
@@ -26,5 +26,5 @@ internal sealed class ComponentShape
     public Type? Type { get; init; }
     /// <summary>The node and the type, for messages while instantiating: "node 'a/b': Image".</summary>
     public required string Owner { get; init; }
-    public List<(SerializedMember Member, TemplateValue Value)> Fields { get; } = new();
+    public List<(SerializedMember Member, TemplateValue Value)> Fields { get; init; } = new();
 }

@@ -123,6 +123,9 @@ internal static class TemplateValueReader
         bool integral = type != typeof(float) && type != typeof(double) && type != typeof(decimal);
         if (integral && json.IsDouble && Math.Floor(json.AsDouble) != json.AsDouble)
             throw Fault(where, $"a whole number ({type.Name})", json);
+        // The common cases without the general conversion's boxed input.
+        if (type == typeof(float)) return (float)json.AsDouble;
+        if (type == typeof(int) && !json.IsDouble && json.AsLong is >= int.MinValue and <= int.MaxValue and var whole) return (int)whole;
         try
         {
             return integral

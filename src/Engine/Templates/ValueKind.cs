@@ -56,9 +56,12 @@ public static class ValueKinds
     public static bool IsPlain(Type type) => plainTypes.Contains(type) || type.IsEnum || IsPlainStruct(type, 0);
 
     /// <summary>A struct of public fields that are all plain, nested at most a few levels.</summary>
-    internal static bool IsPlainStruct(Type type, int depth)
+    internal static bool IsPlainStruct(Type type, int depth) =>
+        type.IsValueType && !type.IsPrimitive && !type.IsEnum && !type.IsGenericType && depth <= 3 && HasOnlyPlainFields(type, depth);
+
+    // Apart from the checks above, which every number of a template goes through: its closure is made only here.
+    private static bool HasOnlyPlainFields(Type type, int depth)
     {
-        if (!type.IsValueType || type.IsPrimitive || type.IsEnum || type.IsGenericType || depth > 3) return false;
         var fields = type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
         return fields.Length > 0 && Array.TrueForAll(fields, f => plainTypes.Contains(f.FieldType) || f.FieldType.IsEnum || IsPlainStruct(f.FieldType, depth + 1));
     }

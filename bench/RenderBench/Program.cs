@@ -22,7 +22,7 @@ if (args is ["--write-model", var modelPath])
     return;
 }
 var fontPath = Directory.EnumerateFiles(FindUp("samples"), "*.ttf", SearchOption.AllDirectories).FirstOrDefault();
-Console.WriteLine("images  engine ms  raylib ms  ratio  draw calls  state changes  static CPU / first frame");
+Console.WriteLine("images  engine ms  raylib ms  ratio  draw calls  state changes  static CPU / first frame  B/frame");
 foreach (int images in new[] { 1000, 5000 }) Measure(images);
 MeasureCharacters(50);
 
@@ -54,9 +54,11 @@ void MeasureCharacters(int count)
         host.Step();
         double engineMs = double.MaxValue, rawMs = double.MaxValue;
         int frameIndex = 0;
+        long garbage = 0;
         for (int round = 0; round < Rounds; round++)
         {
             var sw = Stopwatch.StartNew();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int f = 0; f < Frames; f++)
             {
                 var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f * MathF.Sin(frameIndex++ * 0.1f));
@@ -64,6 +66,7 @@ void MeasureCharacters(int count)
                 host.Step();
             }
             engineMs = Math.Min(engineMs, sw.Elapsed.TotalMilliseconds / Frames);
+            garbage += GC.GetAllocatedBytesForCurrentThread() - allocated;
             sw.Restart();
             for (int f = 0; f < Frames; f++)
             {
@@ -78,7 +81,7 @@ void MeasureCharacters(int count)
             rawMs = Math.Min(rawMs, sw.Elapsed.TotalMilliseconds / Frames);
         }
         Raylib.UnloadModel(raylibModel);
-        Console.WriteLine($"{count} skinned figures of {triangles} triangles: engine {engineMs:F2} ms, raylib DrawModel {rawMs:F2} ms, ratio {engineMs / rawMs:F2}");
+        Console.WriteLine($"{count} skinned figures of {triangles} triangles: engine {engineMs:F2} ms, raylib DrawModel {rawMs:F2} ms, ratio {engineMs / rawMs:F2}, {garbage / (Rounds * Frames)} B/frame");
     }
     finally { File.Delete(file); }
 }
@@ -128,11 +131,14 @@ void Measure(int images)
 
     // Rounds of each side by turns, the fastest round of each kept: the machine is shared, and load comes and goes.
     double engineMs = double.MaxValue, rawMs = double.MaxValue;
+    long garbage = 0;
     for (int round = 0; round < Rounds; round++)
     {
         var sw = Stopwatch.StartNew();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < Frames; f++) host.Step();
         engineMs = Math.Min(engineMs, sw.Elapsed.TotalMilliseconds / Frames);
+        garbage += GC.GetAllocatedBytesForCurrentThread() - allocated;
         sw.Restart();
         for (int f = 0; f < Frames; f++)
         {
@@ -144,7 +150,7 @@ void Measure(int images)
         rawMs = Math.Min(rawMs, sw.Elapsed.TotalMilliseconds / Frames);
     }
     foreach (var t in gpu.Values) Raylib.UnloadTexture(t);
-    Console.WriteLine($"{images,6}  {engineMs,9:F2}  {rawMs,9:F2}  {engineMs / rawMs,5:F2}  {drawCalls,10}  {stateChanges,13}  {staticBuild / firstBuild,6:F3} ({staticBuild:F2} / {firstBuild:F2} ms)");
+    Console.WriteLine($"{images,6}  {engineMs,9:F2}  {rawMs,9:F2}  {engineMs / rawMs,5:F2}  {drawCalls,10}  {stateChanges,13}  {staticBuild / firstBuild,6:F3} ({staticBuild:F2} / {firstBuild:F2} ms)  {garbage / (Rounds * Frames),7}");
 }
 
 // CPU time spent building the frame's draw list, before any GPU call, averaged.

@@ -13,6 +13,9 @@ internal sealed unsafe class MeshCache : IDisposable
 {
     private readonly Dictionary<object, Entry> entries = new(ReferenceEqualityComparer.Instance);
 
+    // The interleaved vertices on their way to the GPU, kept: a skinned renderer uploads every frame.
+    private Vertex[] staging = [];
+
     [StructLayout(LayoutKind.Sequential)]
     private struct Vertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
@@ -43,9 +46,10 @@ internal sealed unsafe class MeshCache : IDisposable
         if (skinned) Upload(e, mesh, step.SkinnedPositions!, step.SkinnedNormals!);
     }
 
-    private static void Upload(Entry e, Mesh mesh, Vector3[] positions, Vector3[] normals)
+    private void Upload(Entry e, Mesh mesh, Vector3[] positions, Vector3[] normals)
     {
-        var data = new Vertex[positions.Length];
+        if (staging.Length < positions.Length) staging = new Vertex[positions.Length];
+        var data = staging.AsSpan(0, positions.Length);
         bool hasNormals = normals.Length == positions.Length, hasUV = mesh.uv.Length == positions.Length;
         for (int i = 0; i < data.Length; i++)
             data[i] = new Vertex(positions[i], hasNormals ? normals[i] : Vector3.UnitY, hasUV ? mesh.uv[i] : Vector2.Zero);

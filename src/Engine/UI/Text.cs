@@ -58,7 +58,10 @@ public class Text : Graphic
     {
         get
         {
-            foreach (var page in generator.pages) if (page is not null) return page;
+            // Indexed: a walk through the list's interface would box its enumerator, and this is asked every frame.
+            var pages = generator.pages;
+            for (int i = 0; i < pages.Count; i++)
+                if (pages[i] is { } page) return page;
             return null;
         }
     }

@@ -21,21 +21,33 @@ internal sealed unsafe partial class DrawListPlayer : IDisposable
     private readonly ShaderCache shaders = new();
     private readonly GpuBuffers buffers = new();
     private int targetWidth, targetHeight;
+    // The whole frame being played, for the texture cache's question made once here rather than a closure a frame.
+    private DrawList? frame;
+    private readonly Func<IReadOnlySet<EngineTexture>> frameTextureSet;
+
+    public DrawListPlayer() => frameTextureSet = () => TexturesOf(frame!);
 
     public RenderTargets Targets => targets;
 
     /// <summary>Draws <paramref name="list"/>; a <paramref name="wholeFrame"/> (not a single camera's) may release undrawn textures.</summary>
     public void Play(DrawList list, bool wholeFrame = false)
     {
-        if (wholeFrame) textures.BeginFrame(() => TexturesOf(list));
+        if (wholeFrame)
+        {
+            frame = list;
+            textures.BeginFrame(frameTextureSet);
+        }
         Rlgl.DrawRenderBatchActive(); // raylib's own pending drawing goes first
         buffers.Upload(list.Vertices, list.Indices);
         Gl.Disable(Gl.CullFace);
         Gl.Disable(Gl.DepthTest);
         Gl.Enable(Gl.Blend);
         applied = null;
-        foreach (var step in list.Steps)
+        // Indexed walks here and below: the lists' interface would box an enumerator every frame.
+        var steps = list.Steps;
+        for (int i = 0; i < steps.Count; i++)
         {
+            var step = steps[i];
             if (step.Kind != DrawStepKind.Batch) applied = null;
             switch (step.Kind)
             {
@@ -47,7 +59,9 @@ internal sealed unsafe partial class DrawListPlayer : IDisposable
         }
         Restore();
         meshes.Sweep();
-        if (wholeFrame) textures.EndFrame();
+        if (!wholeFrame) return;
+        textures.EndFrame();
+        frame = null;
     }
 
     private readonly HashSet<EngineTexture> frameTextures = new(ReferenceEqualityComparer.Instance);
@@ -56,8 +70,10 @@ internal sealed unsafe partial class DrawListPlayer : IDisposable
     private HashSet<EngineTexture> TexturesOf(DrawList list)
     {
         frameTextures.Clear();
-        foreach (var batch in list.Batches) Add(batch.State.Texture, batch.State.Material);
-        foreach (var mesh in list.Meshes) Add(null, mesh.Material);
+        var batches = list.Batches;
+        for (int i = 0; i < batches.Count; i++) Add(batches[i].State.Texture, batches[i].State.Material);
+        var meshSteps = list.Meshes;
+        for (int i = 0; i < meshSteps.Count; i++) Add(null, meshSteps[i].Material);
         return frameTextures;
 
         void Add(EngineTexture? texture, Material? material)

@@ -59,7 +59,9 @@ public static class FrameBuilder
 
     // The loop's passes, worked out into the same lists every frame.
     private static List<CanvasPass> CanvasPassesOf(GameLoop loop) =>
-        LoopLocal<CanvasPasses>.Of(loop, static _ => new CanvasPasses()).Fill(LoopLocal<UIRuntime>.Find(loop)?.RootCanvases ?? []);
+        LoopLocal<CanvasPasses>.Of(loop, static _ => new CanvasPasses()).Fill(LoopLocal<UIRuntime>.Find(loop)?.Canvases ?? NoCanvases);
+
+    private static readonly List<Canvas> NoCanvases = new();
 
     private static void DrawCamera(Camera camera, List<Canvas> canvases, SceneRenderers scene, DrawList list)
     {

@@ -12,8 +12,8 @@ internal readonly record struct CanvasPass(Camera? Camera, List<Canvas> Canvases
 /// </summary>
 internal static class CanvasOrder
 {
-    /// <summary>The passes in new lists of their own.</summary>
-    public static List<CanvasPass> Passes(IEnumerable<Canvas> rootCanvases) => new CanvasPasses().Fill(rootCanvases);
+    /// <summary>The passes of the root canvases among <paramref name="canvases"/>, in new lists of their own.</summary>
+    public static List<CanvasPass> Passes(List<Canvas> canvases) => new CanvasPasses().Fill(canvases);
 
     /// <summary>World to screen pixels: through the camera, or for overlays world units are pixels.</summary>
     public static Func<Vector3, Vector2> Projection(Camera? camera) => camera is null

@@ -14,10 +14,12 @@ internal sealed class CanvasPasses
     private readonly List<Canvas> roots = new();
     private readonly List<Camera> cameras = new();
 
-    public List<CanvasPass> Fill(IEnumerable<Canvas> rootCanvases)
+    /// <summary>The passes of the root canvases among <paramref name="canvases"/>.</summary>
+    public List<CanvasPass> Fill(List<Canvas> canvases)
     {
         roots.Clear();
-        roots.AddRange(rootCanvases);
+        foreach (var c in canvases)
+            if (c.isRootCanvas) roots.Add(c);
         passes.Clear();
         Camera.PutInDrawingOrder(cameras);
         foreach (var camera in cameras)

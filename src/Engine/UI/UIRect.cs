@@ -29,9 +29,10 @@ public sealed class UIRect : Component
         node.TransformChangedEvent += OnTransformChanged;
     }
 
-    public Vector2 anchorMin { get => anchorMinValue; set => KeepingPosition(() => anchorMinValue = value); }
-    public Vector2 anchorMax { get => anchorMaxValue; set => KeepingPosition(() => anchorMaxValue = value); }
-    public Vector2 pivot { get => pivotValue; set => KeepingPosition(() => pivotValue = value); }
+    // Each keeps the anchored position: the node moves to where it now says.
+    public Vector2 anchorMin { get => anchorMinValue; set { anchorMinValue = value; ApplyPosition(); } }
+    public Vector2 anchorMax { get => anchorMaxValue; set { anchorMaxValue = value; ApplyPosition(); } }
+    public Vector2 pivot { get => pivotValue; set { pivotValue = value; ApplyPosition(); } }
     public Vector2 sizeDelta { get => sizeDeltaValue; set => sizeDeltaValue = value; }
 
     public Vector2 anchoredPosition
@@ -134,12 +135,6 @@ public sealed class UIRect : Component
         writingPosition = true;
         try { node.localPosition = want; }
         finally { writingPosition = false; }
-    }
-
-    private void KeepingPosition(Action change)
-    {
-        change();
-        ApplyPosition();
     }
 
     private void OnTransformChanged(Node n)

@@ -32,7 +32,7 @@ public sealed partial class EventSystem
     {
         var results = new List<RaycastResult>();
         var seen = new HashSet<Graphic>();
-        var passes = CanvasOrder.Passes(ui.RootCanvases);
+        var passes = CanvasOrder.Passes(ui.Canvases);
         for (int i = passes.Count - 1; i >= 0; i--)
         {
             var (camera, canvases) = passes[i];

@@ -10,18 +10,14 @@ internal static class SpriteDrawer
 {
     /// <summary>
     /// Puts the enabled sprite renderers of the loop into <paramref name="ordered"/> (emptied first) by sorting
-    /// order, then depth first in sibling order.
+    /// order, then depth first in sibling order, then in the order they were enabled.
     /// </summary>
     public static void Order(GameLoop loop, List<SpriteRenderer> ordered)
     {
         ordered.Clear();
         var enabled = LoopLocal<SpriteRendererRegistry>.Find(loop)?.Enabled;
         if (enabled is null || enabled.Count == 0) return;
-        ordered.AddRange(enabled
-            .Select(r => (renderer: r, path: HierarchyPath(r.node)))
-            .OrderBy(e => e.renderer.sortingOrder)
-            .ThenBy(e => e.path, PathComparer.Instance)
-            .Select(e => e.renderer));
+        LoopLocal<SortKeys>.Of(loop, static _ => new SortKeys()).Sort(enabled, ordered);
     }
 
     /// <summary>Adds the renderers that <paramref name="camera"/> sees, in the given order.</summary>
@@ -54,24 +50,45 @@ internal static class SpriteDrawer
         return true;
     }
 
-    // Sibling indices from the scene root down to the node; a prefix (an ancestor) sorts first.
-    private static int[] HierarchyPath(Node node)
+    /// <summary>
+    /// The keys a frame's sprites sort by, in lists kept from frame to frame: each renderer's sibling indices from
+    /// the scene root down to its node (an ancestor, a prefix, sorts first) in one shared list of digits.
+    /// </summary>
+    private sealed class SortKeys : IComparer<SortKeys.Entry>
     {
-        var path = new List<int>();
-        for (var n = node; n is not null; n = n.Parent) path.Add(n.GetSiblingIndex());
-        path.Reverse();
-        return path.ToArray();
-    }
+        private readonly List<int> digits = new();
+        private readonly List<Entry> entries = new();
 
-    private sealed class PathComparer : IComparer<int[]>
-    {
-        public static readonly PathComparer Instance = new();
+        public readonly record struct Entry(SpriteRenderer Renderer, int SortingOrder, int PathStart, int PathLength, int Enabled);
 
-        public int Compare(int[]? x, int[]? y)
+        public void Sort(List<SpriteRenderer> enabled, List<SpriteRenderer> ordered)
         {
-            for (int i = 0; i < Math.Min(x!.Length, y!.Length); i++)
-                if (x[i] != y[i]) return x[i].CompareTo(y[i]);
-            return x.Length.CompareTo(y.Length);
+            digits.Clear();
+            entries.Clear();
+            for (int i = 0; i < enabled.Count; i++)
+            {
+                var r = enabled[i];
+                int start = digits.Count;
+                for (var n = r.node; n is not null; n = n.Parent) digits.Add(n.GetSiblingIndex());
+                digits.Reverse(start, digits.Count - start);
+                entries.Add(new Entry(r, r.sortingOrder, start, digits.Count - start, i));
+            }
+            // The last key, the enabling order, makes the order total: the sort need not be stable.
+            entries.Sort(this);
+            foreach (var e in entries) ordered.Add(e.Renderer);
+        }
+
+        public int Compare(Entry x, Entry y)
+        {
+            if (x.SortingOrder != y.SortingOrder) return x.SortingOrder.CompareTo(y.SortingOrder);
+            int common = Math.Min(x.PathLength, y.PathLength);
+            for (int i = 0; i < common; i++)
+            {
+                int a = digits[x.PathStart + i], b = digits[y.PathStart + i];
+                if (a != b) return a.CompareTo(b);
+            }
+            if (x.PathLength != y.PathLength) return x.PathLength.CompareTo(y.PathLength);
+            return x.Enabled.CompareTo(y.Enabled);
         }
     }
 }

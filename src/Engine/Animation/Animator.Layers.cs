@@ -83,11 +83,15 @@ public sealed partial class Animator
             }
             return;
         }
-        var chosen = Choose(l);
-        if (chosen is null) return;
+        if (Choose(l) is { } chosen) Take(l, chosen);
+    }
+
+    // Apart from the step, which runs every frame: the lookup's closure is made only when a transition fires.
+    private void Take(LayerRuntime l, AnimatorTransition chosen)
+    {
         Consume(chosen);
         var to = l.def.states.First(s => s.name == chosen.to);
-        float seconds = chosen.fixedDuration ? chosen.duration : chosen.duration * l.current.length;
+        float seconds = chosen.fixedDuration ? chosen.duration : chosen.duration * l.current!.length;
         l.StartTransition(to, null, seconds);
     }
 
@@ -96,8 +100,11 @@ public sealed partial class Animator
     {
         var current = l.current;
         AnimatorTransition? fromState = null;
-        foreach (var t in l.def.transitions)
+        // Indexed walks: the lists' interface would box an enumerator for every layer every frame.
+        var transitions = l.def.transitions;
+        for (int i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.from is null)
             {
                 if (t.to != current.state.name && Ready(t, current)) return t;
@@ -111,7 +118,8 @@ public sealed partial class Animator
     {
         if (!t.hasExitTime && t.conditions.Count == 0) return false;
         if (t.hasExitTime && !PassedExit(s, t.exitTime)) return false;
-        foreach (var c in t.conditions) if (!Holds(c)) return false;
+        for (int i = 0; i < t.conditions.Count; i++)
+            if (!Holds(t.conditions[i])) return false;
         return true;
     }
 

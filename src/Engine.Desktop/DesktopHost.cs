@@ -16,6 +16,8 @@ namespace Engine.Desktop;
 public sealed class DesktopHost : IDisposable
 {
     private readonly RaylibInput input;
+    // Made once: the pacer polls through it every frame.
+    private readonly Action pollInput;
     private readonly RaylibAudioBackend? audio;
     private readonly Stopwatch clock = new();
     private readonly FramePacer pacer;
@@ -51,6 +53,7 @@ public sealed class DesktopHost : IDisposable
         Renderer = new RaylibRenderer();
         Loop.Renderer = Renderer;
         input = new RaylibInput(Loop.Input.Feed, options.RawButtons);
+        pollInput = input.Poll;
         pacer = FramePacer.RealTime(options.PollInterval);
         Raylib.SetTargetFPS(0); // the pacer waits, polling input meanwhile
         Clipboard.Reader = () => Raylib.GetClipboardText_() ?? "";
@@ -144,7 +147,7 @@ public sealed class DesktopHost : IDisposable
         // Unpaced frames (the boot, until the scripts run) wait for nothing but still record every change.
         unpacedNow = Unpaced?.Invoke() == true;
         int rate = unpacedNow ? 0 : Application.targetFrameRate;
-        PollsLastFrame = pacer.Wait(rate, input.Poll);
+        PollsLastFrame = pacer.Wait(rate, pollInput);
     }
 
     private const int WindowAttempts = 3;

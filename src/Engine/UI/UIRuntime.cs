@@ -26,9 +26,27 @@ internal sealed class UIRuntime
     /// <summary>The enabled canvases that no other canvas contains.</summary>
     public IEnumerable<Canvas> RootCanvases => Canvases.Where(c => c.isRootCanvas);
 
+    // The root canvases being laid out, kept from frame to frame; a layout started from inside one (a script that
+    // forces an update) walks a list of its own.
+    private readonly List<Canvas> layingOut = new();
+    private bool inLayout;
+
     /// <summary>Sizes and places the root canvases, then puts every rectangle where its anchors say.</summary>
     public void Layout()
     {
-        foreach (var canvas in RootCanvases.ToArray()) CanvasLayout.Run(canvas);
+        bool outer = !inLayout;
+        var roots = outer ? layingOut : new List<Canvas>();
+        roots.Clear();
+        foreach (var c in Canvases)
+            if (c.isRootCanvas) roots.Add(c);
+        inLayout = true;
+        try
+        {
+            foreach (var canvas in roots) CanvasLayout.Run(canvas);
+        }
+        finally
+        {
+            if (outer) inLayout = false;
+        }
     }
 }

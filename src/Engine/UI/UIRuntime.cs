@@ -23,9 +23,6 @@ internal sealed class UIRuntime
 
     public EventSystem Events { get; }
 
-    /// <summary>The enabled canvases that no other canvas contains.</summary>
-    public IEnumerable<Canvas> RootCanvases => Canvases.Where(c => c.isRootCanvas);
-
     // The root canvases being laid out, kept from frame to frame; a layout started from inside one (a script that
     // forces an update) walks a list of its own.
     private readonly List<Canvas> layingOut = new();

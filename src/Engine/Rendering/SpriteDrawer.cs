@@ -21,7 +21,7 @@ internal static class SpriteDrawer
     }
 
     /// <summary>Adds the renderers that <paramref name="camera"/> sees, in the given order.</summary>
-    public static void Draw(IEnumerable<SpriteRenderer> ordered, Camera camera, DrawList list)
+    public static void Draw(List<SpriteRenderer> ordered, Camera camera, DrawList list)
     {
         var projection = camera.ScreenProjection;
         Span<UIVertex> screen = stackalloc UIVertex[4];
@@ -54,10 +54,14 @@ internal static class SpriteDrawer
     /// The keys a frame's sprites sort by, in lists kept from frame to frame: each renderer's sibling indices from
     /// the scene root down to its node (an ancestor, a prefix, sorts first) in one shared list of digits.
     /// </summary>
-    private sealed class SortKeys : IComparer<SortKeys.Entry>
+    private sealed class SortKeys
     {
         private readonly List<int> digits = new();
         private readonly List<Entry> entries = new();
+        // Made once: a sort through a comparer object would wrap it in a new delegate every frame.
+        private readonly Comparison<Entry> compare;
+
+        public SortKeys() => compare = Compare;
 
         public readonly record struct Entry(SpriteRenderer Renderer, int SortingOrder, int PathStart, int PathLength, int Enabled);
 
@@ -74,11 +78,11 @@ internal static class SpriteDrawer
                 entries.Add(new Entry(r, r.sortingOrder, start, digits.Count - start, i));
             }
             // The last key, the enabling order, makes the order total: the sort need not be stable.
-            entries.Sort(this);
+            entries.Sort(compare);
             foreach (var e in entries) ordered.Add(e.Renderer);
         }
 
-        public int Compare(Entry x, Entry y)
+        private int Compare(Entry x, Entry y)
         {
             if (x.SortingOrder != y.SortingOrder) return x.SortingOrder.CompareTo(y.SortingOrder);
             int common = Math.Min(x.PathLength, y.PathLength);

@@ -78,7 +78,8 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>Frees the arrays of meshes destroyed since the last call.</summary>
     public void Sweep()
     {
-        foreach (var (key, e) in entries.ToArray())
+        // Every frame: walked in place, without a copy. Removing the entry being visited leaves the walk valid.
+        foreach (var (key, e) in entries)
             if (e.Mesh is { IsDestroyed: true } || key is Scene.EngineObject { IsDestroyed: true }) Free(key, e);
     }
 

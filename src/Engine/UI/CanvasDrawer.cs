@@ -12,17 +12,20 @@ namespace Engine.UI;
 /// </summary>
 internal static class CanvasDrawer
 {
-    /// <summary>The enabled graphics under the canvas on active nodes, depth first in sibling order.</summary>
-    public static IEnumerable<Graphic> Graphics(Canvas canvas) => Walk(canvas.node);
+    /// <summary>
+    /// Adds the enabled graphics under the canvas on active nodes to <paramref name="graphics"/>, depth first in
+    /// sibling order. A raycast asks for them at every pointer move: indexed walks, no iterators.
+    /// </summary>
+    public static void CollectGraphics(Canvas canvas, List<Graphic> graphics) => Collect(canvas.node, graphics);
 
-    private static IEnumerable<Graphic> Walk(Node node)
+    private static void Collect(Node node, List<Graphic> graphics)
     {
-        if (!node.activeInHierarchy) yield break;
-        foreach (var c in node.Components)
-            if (c is Graphic { isActiveAndEnabled: true } g) yield return g;
-        foreach (var child in node.Children)
-            foreach (var g in Walk(child))
-                yield return g;
+        if (!node.activeInHierarchy) return;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { isActiveAndEnabled: true } g) graphics.Add(g);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], graphics);
     }
 
     public static void Draw(Canvas canvas, Camera? camera, DrawList list)

@@ -12,9 +12,6 @@ internal readonly record struct CanvasPass(Camera? Camera, List<Canvas> Canvases
 /// </summary>
 internal static class CanvasOrder
 {
-    /// <summary>The passes of the root canvases among <paramref name="canvases"/>, in new lists of their own.</summary>
-    public static List<CanvasPass> Passes(List<Canvas> canvases) => new CanvasPasses().Fill(canvases);
-
     /// <summary>World to screen pixels: through the camera, or for overlays world units are pixels.</summary>
     public static Func<Vector3, Vector2> Projection(Camera? camera) => camera is null
         ? w => new Vector2(w.X, w.Y)

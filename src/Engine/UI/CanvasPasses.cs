@@ -4,8 +4,8 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>
-/// Works out <see cref="CanvasOrder"/>'s passes into lists it keeps, so that what does it every frame makes no
-/// garbage. The passes and their lists are valid until the next <see cref="Fill"/>. Main thread.
+/// Works out the drawing passes, in <see cref="CanvasOrder"/>'s order, into lists it keeps, so that what does it
+/// every frame makes no garbage. The passes and their lists are valid until the next <see cref="Fill"/>. Main thread.
 /// </summary>
 internal sealed class CanvasPasses
 {

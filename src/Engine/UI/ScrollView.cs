@@ -103,6 +103,9 @@ public sealed partial class ScrollView : Scene.Behaviour
         UpdateBounds();
     }
 
+    // The content's corners, kept: the bounds are worked out every frame and at every drag.
+    private readonly Vector3[] corners = new Vector3[4];
+
     /// <summary>Content and view rectangles in the viewport's space; content smaller than the view grows around its pivot.</summary>
     private void UpdateBounds()
     {
@@ -113,7 +116,6 @@ public sealed partial class ScrollView : Scene.Behaviour
             contentBounds = default;
             return;
         }
-        var corners = new Vector3[4];
         c.GetWorldCorners(corners);
         var toView = view.node.worldToLocalMatrix;
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);

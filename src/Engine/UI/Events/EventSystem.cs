@@ -27,19 +27,42 @@ public sealed partial class EventSystem
     /// <summary>How far (pixels) a pointer moves before a drag begins.</summary>
     public int pixelDragThreshold { get; set; } = 10;
 
+    // What a raycast works with, kept from one to the next (a drag raycasts every frame); a raycast started from
+    // inside one, by a filter, gets its own.
+    private sealed class RaycastScratch
+    {
+        public readonly CanvasPasses Passes = new();
+        public readonly List<Graphic> Graphics = new();
+        public readonly HashSet<Graphic> Seen = new();
+    }
+
+    private readonly RaycastScratch scratch = new();
+    private bool raycasting;
+
     /// <summary>Every raycast-target graphic under the point, topmost first.</summary>
     public List<RaycastResult> RaycastAll(Vector2 screenPoint)
     {
+        if (raycasting) return Raycast(screenPoint, new RaycastScratch());
+        raycasting = true;
+        try { return Raycast(screenPoint, scratch); }
+        finally { raycasting = false; }
+    }
+
+    private List<RaycastResult> Raycast(Vector2 screenPoint, RaycastScratch work)
+    {
         var results = new List<RaycastResult>();
-        var seen = new HashSet<Graphic>();
-        var passes = CanvasOrder.Passes(ui.Canvases);
+        var seen = work.Seen;
+        seen.Clear();
+        var passes = work.Passes.Fill(ui.Canvases);
         for (int i = passes.Count - 1; i >= 0; i--)
         {
             var (camera, canvases) = passes[i];
             if (camera is not null && !camera.pixelRect.Contains(screenPoint)) continue;
             for (int j = canvases.Count - 1; j >= 0; j--)
             {
-                var graphics = CanvasDrawer.Graphics(canvases[j]).ToList();
+                var graphics = work.Graphics;
+                graphics.Clear();
+                CanvasDrawer.CollectGraphics(canvases[j], graphics);
                 for (int k = graphics.Count - 1; k >= 0; k--)
                 {
                     var g = graphics[k];
@@ -57,9 +80,12 @@ public sealed partial class EventSystem
     private static bool PassesFilters(Node node, Vector2 screenPoint, Rendering.Camera? camera)
     {
         for (var n = node; n is not null; n = n.Parent)
-            foreach (var c in n.Components)
-                if (c is ICanvasRaycastFilter f && c is not Behaviour { isActiveAndEnabled: false } && !c.IsDestroyed
+        {
+            var components = n.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is ICanvasRaycastFilter f && components[i] is not Behaviour { isActiveAndEnabled: false } && !components[i].IsDestroyed
                     && !f.IsRaycastLocationValid(screenPoint, camera)) return false;
+        }
         return true;
     }
 

@@ -33,8 +33,12 @@ public static class ExecuteEvents
     public static Node? GetEventHandler<T>(Node? start) where T : class, IEventSystemHandler
     {
         for (var n = start; n is not null; n = n.Parent)
-            foreach (var c in n.Components)
-                if (c is T && IsLive(c)) return n;
+        {
+            // Indexed: the list's interface would box an enumerator for each node of each event.
+            var components = n.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T && IsLive(components[i])) return n;
+        }
         return null;
     }
 

@@ -83,8 +83,11 @@ public sealed partial class EventSystem
         {
             var components = n.Components;
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is ICanvasRaycastFilter f && components[i] is not Behaviour { isActiveAndEnabled: false } && !components[i].IsDestroyed
+            {
+                var c = components[i];
+                if (c is ICanvasRaycastFilter f && c is not Behaviour { isActiveAndEnabled: false } && !c.IsDestroyed
                     && !f.IsRaycastLocationValid(screenPoint, camera)) return false;
+            }
         }
         return true;
     }
